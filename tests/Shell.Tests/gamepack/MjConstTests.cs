@@ -47,7 +47,7 @@ public sealed class MjConstTests
     }
 
     [Fact]
-    public void Honour_set_is_the_winds_and_the_dragons()
+    public void Honour_set_is_the_union_of_the_two_honour_groups()
     {
         var tiles = new mj_const();
 

@@ -3,6 +3,6 @@ namespace Game.Data;
 /// <summary>Constants shared by the game records.</summary>
 public class GameData
 {
-    /// <summary>Offset the servers add to a card's number when they pack it into an int.</summary>
+    /// <summary>The card-packing constant shared with the game servers and the hot-update modules.</summary>
     public const int PackCardInt = 10000;
 }

@@ -16,13 +16,13 @@ public class mj_const
     /// <summary>Suit digit and rank of every code 0 to 99: row c holds c / 10 and c % 10.</summary>
     public static readonly sbyte[,] CHuashu = BuildHuashu();
 
-    /// <summary>The four wind tiles.</summary>
+    /// <summary>The honour tiles 71 to 74.</summary>
     public HashSet<int> Set_XiPai;
 
-    /// <summary>The three dragon tiles.</summary>
+    /// <summary>The honour tiles 77 to 79.</summary>
     public HashSet<int> Set_YuanPai;
 
-    /// <summary>All seven honour tiles.</summary>
+    /// <summary>All seven honour tiles, both groups together.</summary>
     public HashSet<int> Set_ZiPai;
 
     public mj_const()
