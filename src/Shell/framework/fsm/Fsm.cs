@@ -88,11 +88,11 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
     /// <summary>Leaves the current state (as a shutdown), destroys every state and releases the data.</summary>
     public void Clear()
     {
-        m_CurrentState?.OnLeave(this, true);
+        m_CurrentState?.Leave(this, true);
 
         foreach (FsmState<T> state in m_StateOrder)
         {
-            state.OnDestroy(this);
+            state.Destroy(this);
         }
 
         Name = string.Empty;
@@ -252,7 +252,7 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
         }
 
         m_CurrentStateTime += elapseSeconds;
-        m_CurrentState.OnUpdate(this, elapseSeconds, realElapseSeconds);
+        m_CurrentState.Tick(this, elapseSeconds, realElapseSeconds);
     }
 
     internal override void Shutdown() => ReferencePool.Release(this);
@@ -276,10 +276,10 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
             throw new TolvaneException(Utility.Text.Format("FSM '{0}' can not change state to '{1}' which is not exist.", new TypeNamePair(typeof(T), Name), stateType.FullName));
         }
 
-        m_CurrentState.OnLeave(this, false);
+        m_CurrentState.Leave(this, false);
         m_CurrentStateTime = 0f;
         m_CurrentState = state;
-        m_CurrentState.OnEnter(this);
+        m_CurrentState.Enter(this);
     }
 
     internal static void CheckStateType(Type? stateType)
@@ -327,7 +327,7 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
 
         m_States.Add(stateType, state);
         m_StateOrder.Add(state);
-        state.OnInit(this);
+        state.Init(this);
     }
 
     private void StartState(Type stateType)
@@ -344,6 +344,6 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
 
         m_CurrentStateTime = 0f;
         m_CurrentState = state;
-        state.OnEnter(this);
+        state.Enter(this);
     }
 }

@@ -8,29 +8,40 @@ public abstract class FsmState<T>
     where T : class
 {
     /// <summary>Once, when the machine is created.</summary>
-    protected internal virtual void OnInit(IFsm<T> fsm)
+    protected virtual void OnInit(IFsm<T> fsm)
     {
     }
 
     /// <summary>When the state becomes current.</summary>
-    protected internal virtual void OnEnter(IFsm<T> fsm)
+    protected virtual void OnEnter(IFsm<T> fsm)
     {
     }
 
     /// <summary>Every frame while current: the scaled and the real frame time.</summary>
-    protected internal virtual void OnUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds)
+    protected virtual void OnUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds)
     {
     }
 
     /// <summary>When the state stops being current; <paramref name="isShutdown"/> is true while the machine is destroyed.</summary>
-    protected internal virtual void OnLeave(IFsm<T> fsm, bool isShutdown)
+    protected virtual void OnLeave(IFsm<T> fsm, bool isShutdown)
     {
     }
 
     /// <summary>Once, when the machine is destroyed.</summary>
-    protected internal virtual void OnDestroy(IFsm<T> fsm)
+    protected virtual void OnDestroy(IFsm<T> fsm)
     {
     }
+
+    // The machine calls the hooks through these, so that every state overrides them as plain protected members.
+    internal void Init(IFsm<T> fsm) => OnInit(fsm);
+
+    internal void Enter(IFsm<T> fsm) => OnEnter(fsm);
+
+    internal void Tick(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds) => OnUpdate(fsm, elapseSeconds, realElapseSeconds);
+
+    internal void Leave(IFsm<T> fsm, bool isShutdown) => OnLeave(fsm, isShutdown);
+
+    internal void Destroy(IFsm<T> fsm) => OnDestroy(fsm);
 
     /// <summary>Moves the machine to the state of class TState at once.</summary>
     protected void ChangeState<TState>(IFsm<T> fsm)
