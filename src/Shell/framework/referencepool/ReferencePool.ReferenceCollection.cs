@@ -5,9 +5,10 @@ public static partial class ReferencePool
     /// <summary>The free queue and counters of one record type.</summary>
     private sealed class ReferenceCollection
     {
-        // The queue is also this collection's lock. The counters are statistics changed partly outside the lock;
-        // they need not be exact while several threads use one type at once.
+        // The counters are statistics changed partly outside the queue's lock; they need not be exact while several
+        // threads use one type at once.
         private readonly Queue<IReference> m_References;
+        private readonly Lock m_Lock = new();
         private readonly Type m_ReferenceType;
         private int m_UsingReferenceCount;
         private int m_AcquireReferenceCount;
@@ -45,7 +46,7 @@ public static partial class ReferencePool
 
             m_UsingReferenceCount++;
             m_AcquireReferenceCount++;
-            lock (m_References)
+            lock (m_Lock)
             {
                 if (m_References.Count > 0)
                 {
@@ -61,7 +62,7 @@ public static partial class ReferencePool
         {
             m_UsingReferenceCount++;
             m_AcquireReferenceCount++;
-            lock (m_References)
+            lock (m_Lock)
             {
                 if (m_References.Count > 0)
                 {
@@ -76,7 +77,7 @@ public static partial class ReferencePool
         public void Release(IReference reference)
         {
             reference.Clear();
-            lock (m_References)
+            lock (m_Lock)
             {
                 if (m_EnableStrictCheck && m_References.Contains(reference))
                 {
@@ -100,7 +101,7 @@ public static partial class ReferencePool
 
             // A negative count would otherwise run the statistic backwards while creating nothing.
             count = Math.Max(count, 0);
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_AddReferenceCount += count;
                 while (count-- > 0)
@@ -113,7 +114,7 @@ public static partial class ReferencePool
         public void Add(int count)
         {
             count = Math.Max(count, 0);
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_AddReferenceCount += count;
                 while (count-- > 0)
@@ -125,7 +126,7 @@ public static partial class ReferencePool
 
         public void Remove(int count)
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 count = Math.Clamp(count, 0, m_References.Count);
                 m_RemoveReferenceCount += count;
@@ -138,7 +139,7 @@ public static partial class ReferencePool
 
         public void RemoveAll()
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_RemoveReferenceCount += m_References.Count;
                 m_References.Clear();

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tolvane;
 
 /// <summary>
@@ -6,10 +8,12 @@ namespace Tolvane;
 /// </summary>
 public static partial class ReferencePool
 {
-    // The map is also the registry's lock. The list keeps the order in which types were first used, which the
-    // debugger shows; collections are only ever forgotten all at once.
-    private static readonly Dictionary<Type, ReferenceCollection> s_ReferenceCollections = new();
+    // Lookups of a known type read the map without the registry lock (every record passes through here);
+    // creating a collection, listing them and forgetting them take it. The list keeps the order in which types
+    // were first used, which the debugger shows; collections are only ever forgotten all at once.
+    private static readonly ConcurrentDictionary<Type, ReferenceCollection> s_ReferenceCollections = new();
     private static readonly List<ReferenceCollection> s_CollectionsInOrder = new();
+    private static readonly Lock s_RegistryLock = new();
     private static bool m_EnableStrictCheck;
 
     /// <summary>Whether run-time types and double releases are checked (off by default).</summary>
@@ -25,7 +29,7 @@ public static partial class ReferencePool
     /// <summary>One snapshot per record type, in the order the types were first used.</summary>
     public static ReferencePoolInfo[] GetAllReferencePoolInfos()
     {
-        lock (s_ReferenceCollections)
+        lock (s_RegistryLock)
         {
             var results = new ReferencePoolInfo[s_CollectionsInOrder.Count];
             for (int i = 0; i < results.Length; i++)
@@ -42,7 +46,7 @@ public static partial class ReferencePool
     /// <summary>Discards every free record of every type and forgets all types, so their counters start again.</summary>
     public static void ClearAll()
     {
-        lock (s_ReferenceCollections)
+        lock (s_RegistryLock)
         {
             foreach (ReferenceCollection collection in s_CollectionsInOrder)
             {
@@ -160,12 +164,17 @@ public static partial class ReferencePool
             throw new TolvaneException("ReferenceType is invalid.");
         }
 
-        lock (s_ReferenceCollections)
+        if (s_ReferenceCollections.TryGetValue(referenceType, out ReferenceCollection? collection))
         {
-            if (!s_ReferenceCollections.TryGetValue(referenceType, out ReferenceCollection? collection))
+            return collection;
+        }
+
+        lock (s_RegistryLock)
+        {
+            if (!s_ReferenceCollections.TryGetValue(referenceType, out collection))
             {
                 collection = new ReferenceCollection(referenceType);
-                s_ReferenceCollections.Add(referenceType, collection);
+                s_ReferenceCollections[referenceType] = collection;
                 s_CollectionsInOrder.Add(collection);
             }
 
