@@ -42,48 +42,10 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
     public override float CurrentStateTime => m_CurrentStateTime;
 
     /// <summary>Takes a machine from the pool, names it, and adds and initialises the states in the given order.</summary>
-    public static Fsm<T> Create(string? name, T owner, params FsmState<T>[] states)
-    {
-        if (owner == null)
-        {
-            throw new TolvaneException("FSM owner is invalid.");
-        }
-
-        if (states == null || states.Length < 1)
-        {
-            throw new TolvaneException("FSM states is invalid.");
-        }
-
-        Fsm<T> fsm = Take(name, owner);
-        foreach (FsmState<T> state in states)
-        {
-            fsm.AddState(state);
-        }
-
-        return fsm;
-    }
+    public static Fsm<T> Create(string? name, T owner, params FsmState<T>[] states) => CreateFrom(name, owner, states);
 
     /// <summary>Takes a machine from the pool, names it, and adds and initialises the states in the given order.</summary>
-    public static Fsm<T> Create(string? name, T owner, List<FsmState<T>> states)
-    {
-        if (owner == null)
-        {
-            throw new TolvaneException("FSM owner is invalid.");
-        }
-
-        if (states == null || states.Count < 1)
-        {
-            throw new TolvaneException("FSM states is invalid.");
-        }
-
-        Fsm<T> fsm = Take(name, owner);
-        foreach (FsmState<T> state in states)
-        {
-            fsm.AddState(state);
-        }
-
-        return fsm;
-    }
+    public static Fsm<T> Create(string? name, T owner, List<FsmState<T>> states) => CreateFrom(name, owner, states);
 
     /// <summary>Leaves the current state (as a shutdown), destroys every state and releases the data.</summary>
     public void Clear()
@@ -295,12 +257,29 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T>
         }
     }
 
-    private static Fsm<T> Take(string? name, T owner)
+    private static Fsm<T> CreateFrom(string? name, T owner, IReadOnlyList<FsmState<T>>? states)
     {
+        if (owner == null)
+        {
+            throw new TolvaneException("FSM owner is invalid.");
+        }
+
+        if (states == null || states.Count < 1)
+        {
+            throw new TolvaneException("FSM states is invalid.");
+        }
+
+        // A state that fails here leaves the machine out of the pool with the earlier states initialised; it is
+        // never registered.
         Fsm<T> fsm = ReferencePool.Acquire<Fsm<T>>();
         fsm.Name = name ?? string.Empty;
         fsm.m_Owner = owner;
         fsm.m_IsDestroyed = false;
+        for (int i = 0; i < states.Count; i++)
+        {
+            fsm.AddState(states[i]);
+        }
+
         return fsm;
     }
 

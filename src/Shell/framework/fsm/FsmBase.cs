@@ -9,7 +9,7 @@ public abstract class FsmBase
     public string Name
     {
         get => m_Name;
-        protected internal set => m_Name = value ?? string.Empty;
+        internal set => m_Name = value ?? string.Empty;
     }
 
     /// <summary>The owner type's full name, or that name, a dot and the machine's name.</summary>

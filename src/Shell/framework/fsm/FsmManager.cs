@@ -126,10 +126,7 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
     public IFsm<T> CreateFsm<T>(string name, T owner, params FsmState<T>[] states)
         where T : class
     {
-        TypeNamePair key = FreeKey<T>(name);
-        Fsm<T> fsm = Fsm<T>.Create(name, owner, states);
-        m_Fsms.Add(key, fsm);
-        return fsm;
+        return Register(FreeKey<T>(name), Fsm<T>.Create(name, owner, states));
     }
 
     /// <inheritdoc />
@@ -143,10 +140,7 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
     public IFsm<T> CreateFsm<T>(string name, T owner, List<FsmState<T>> states)
         where T : class
     {
-        TypeNamePair key = FreeKey<T>(name);
-        Fsm<T> fsm = Fsm<T>.Create(name, owner, states);
-        m_Fsms.Add(key, fsm);
-        return fsm;
+        return Register(FreeKey<T>(name), Fsm<T>.Create(name, owner, states));
     }
 
     /// <inheritdoc />
@@ -213,6 +207,13 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
         }
 
         return key;
+    }
+
+    private Fsm<T> Register<T>(TypeNamePair key, Fsm<T> fsm)
+        where T : class
+    {
+        m_Fsms.Add(key, fsm);
+        return fsm;
     }
 
     private bool Destroy(TypeNamePair key)

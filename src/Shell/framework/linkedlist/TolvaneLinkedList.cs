@@ -33,42 +33,13 @@ public sealed partial class TolvaneLinkedList<T> : ICollection<T>, ICollection
     public bool IsSynchronized => ((ICollection)m_LinkedList).IsSynchronized;
 
     /// <summary>Links a value after the node, in a spare node when there is one.</summary>
-    public LinkedListNode<T> AddAfter(LinkedListNode<T> node, T value)
-    {
-        LinkedListNode<T> newNode = AcquireNode(value);
-        try
-        {
-            m_LinkedList.AddAfter(node, newNode);
-        }
-        catch
-        {
-            // A node of another list was refused; the list is unchanged and the new node stays spare.
-            ReleaseNode(newNode);
-            throw;
-        }
-
-        return newNode;
-    }
+    public LinkedListNode<T> AddAfter(LinkedListNode<T> node, T value) => LinkBeside(node, value, after: true);
 
     /// <summary>Links the caller's node after the node.</summary>
     public void AddAfter(LinkedListNode<T> node, LinkedListNode<T> newNode) => m_LinkedList.AddAfter(node, newNode);
 
     /// <summary>Links a value before the node, in a spare node when there is one.</summary>
-    public LinkedListNode<T> AddBefore(LinkedListNode<T> node, T value)
-    {
-        LinkedListNode<T> newNode = AcquireNode(value);
-        try
-        {
-            m_LinkedList.AddBefore(node, newNode);
-        }
-        catch
-        {
-            ReleaseNode(newNode);
-            throw;
-        }
-
-        return newNode;
-    }
+    public LinkedListNode<T> AddBefore(LinkedListNode<T> node, T value) => LinkBeside(node, value, after: false);
 
     /// <summary>Links the caller's node before the node.</summary>
     public void AddBefore(LinkedListNode<T> node, LinkedListNode<T> newNode) => m_LinkedList.AddBefore(node, newNode);
@@ -192,5 +163,29 @@ public sealed partial class TolvaneLinkedList<T> : ICollection<T>, ICollection
     {
         node.Value = default!;
         m_CachedNodes.Enqueue(node);
+    }
+
+    private LinkedListNode<T> LinkBeside(LinkedListNode<T> node, T value, bool after)
+    {
+        LinkedListNode<T> newNode = AcquireNode(value);
+        try
+        {
+            if (after)
+            {
+                m_LinkedList.AddAfter(node, newNode);
+            }
+            else
+            {
+                m_LinkedList.AddBefore(node, newNode);
+            }
+        }
+        catch
+        {
+            // A node of another list was refused; the list is unchanged and the new node stays spare.
+            ReleaseNode(newNode);
+            throw;
+        }
+
+        return newNode;
     }
 }
