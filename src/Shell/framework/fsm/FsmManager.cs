@@ -28,13 +28,12 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
             return;
         }
 
-        foreach (FsmBase fsm in m_Fsms.Values)
-        {
-            m_TempFsms.Add(fsm);
-        }
+        m_TempFsms.AddRange(m_Fsms.Values);
 
-        foreach (FsmBase fsm in m_TempFsms)
+        // By index: a hook that shuts the module down empties the snapshot, and the walk then simply ends.
+        for (int i = 0; i < m_TempFsms.Count; i++)
         {
+            FsmBase fsm = m_TempFsms[i];
             if (fsm.IsDestroyed)
             {
                 continue;
@@ -49,15 +48,13 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
     {
         // Forget the machines before their hooks run, so a hook that destroys a machine finds nothing to destroy
         // and the map is not changed under the walk.
-        m_TempFsms.Clear();
-        m_TempFsms.AddRange(m_Fsms.Values);
+        FsmBase[] fsms = m_Fsms.Values.ToArray();
         m_Fsms.Clear();
-        foreach (FsmBase fsm in m_TempFsms)
+        m_TempFsms.Clear();
+        foreach (FsmBase fsm in fsms)
         {
             fsm.Shutdown();
         }
-
-        m_TempFsms.Clear();
     }
 
     /// <inheritdoc />

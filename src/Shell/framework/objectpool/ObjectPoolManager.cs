@@ -28,7 +28,8 @@ public sealed class ObjectPoolManager : TolvaneModule, IObjectPoolManager
     /// <summary>Advances every pool: idle time in unscaled seconds, and at most one object trimmed per pool.</summary>
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
-        TakeSnapshot();
+        m_TempPools.Clear();
+        m_TempPools.AddRange(m_ObjectPools.Values);
         foreach (ObjectPoolBase pool in m_TempPools)
         {
             pool.Update(elapseSeconds, realElapseSeconds);
@@ -40,13 +41,12 @@ public sealed class ObjectPoolManager : TolvaneModule, IObjectPoolManager
     /// <summary>Shuts every pool down and forgets them.</summary>
     public override void Shutdown()
     {
-        TakeSnapshot();
-        foreach (ObjectPoolBase pool in m_TempPools)
+        // A copy of its own, not the frame's list: this may run from a pool hook while the frame walks that list.
+        foreach (ObjectPoolBase pool in m_ObjectPools.Values.ToArray())
         {
             pool.Shutdown();
         }
 
-        m_TempPools.Clear();
         m_ObjectPools.Clear();
     }
 
@@ -277,21 +277,9 @@ public sealed class ObjectPoolManager : TolvaneModule, IObjectPoolManager
 
     private void ReleaseAllUnusedObjects()
     {
-        TakeSnapshot();
-        foreach (ObjectPoolBase pool in m_TempPools)
+        foreach (ObjectPoolBase pool in m_ObjectPools.Values.ToArray())
         {
             pool.ReleaseAllUnused();
-        }
-
-        m_TempPools.Clear();
-    }
-
-    private void TakeSnapshot()
-    {
-        m_TempPools.Clear();
-        foreach (ObjectPoolBase pool in m_ObjectPools.Values)
-        {
-            m_TempPools.Add(pool);
         }
     }
 }
