@@ -1,0 +1,56 @@
+using BenchmarkDotNet.Attributes;
+using Tolvane;
+
+namespace Bench.Framework;
+
+/// <summary>Taking and returning a record through the pool, against making a new one and leaving it to the collector.</summary>
+[MemoryDiagnoser]
+public class ReferencePoolBenchmarks
+{
+    private Record? _kept;
+
+    [GlobalSetup]
+    public void Setup() => ReferencePool.Add<Record>(16);
+
+    [GlobalCleanup]
+    public void Cleanup() => ReferencePool.ClearAll();
+
+    [Benchmark(Baseline = true)]
+    public Record NewRecord()
+    {
+        // Kept in a field so the allocation cannot be optimised away; the previous one becomes garbage.
+        _kept = new Record();
+        return _kept;
+    }
+
+    [Benchmark]
+    public Record AcquireRelease()
+    {
+        Record record = ReferencePool.Acquire<Record>();
+        record.Seat = 3;
+        ReferencePool.Release(record);
+        return record;
+    }
+
+    [Benchmark]
+    public IReference AcquireReleaseByType()
+    {
+        IReference record = ReferencePool.Acquire(typeof(Record));
+        ReferencePool.Release(record);
+        return record;
+    }
+
+    public sealed class Record : IReference
+    {
+        public int Seat;
+        public long Score;
+        public object? Payload;
+
+        public void Clear()
+        {
+            Seat = 0;
+            Score = 0;
+            Payload = null;
+        }
+    }
+}

@@ -1,0 +1,152 @@
+namespace Tolvane;
+
+public static partial class ReferencePool
+{
+    /// <summary>The free queue and counters of one record type.</summary>
+    private sealed class ReferenceCollection
+    {
+        // The counters are statistics changed partly outside the queue's lock; they need not be exact while several
+        // threads use one type at once.
+        private readonly Queue<IReference> m_References;
+        private readonly Lock m_Lock = new();
+        private readonly Type m_ReferenceType;
+        private int m_UsingReferenceCount;
+        private int m_AcquireReferenceCount;
+        private int m_ReleaseReferenceCount;
+        private int m_AddReferenceCount;
+        private int m_RemoveReferenceCount;
+
+        public ReferenceCollection(Type referenceType)
+        {
+            m_References = new Queue<IReference>();
+            m_ReferenceType = referenceType;
+        }
+
+        public Type ReferenceType => m_ReferenceType;
+
+        public int UnusedReferenceCount => m_References.Count;
+
+        public int UsingReferenceCount => m_UsingReferenceCount;
+
+        public int AcquireReferenceCount => m_AcquireReferenceCount;
+
+        public int ReleaseReferenceCount => m_ReleaseReferenceCount;
+
+        public int AddReferenceCount => m_AddReferenceCount;
+
+        public int RemoveReferenceCount => m_RemoveReferenceCount;
+
+        public T Acquire<T>()
+            where T : class, IReference, new()
+        {
+            if (typeof(T) != m_ReferenceType)
+            {
+                throw new TolvaneException("Type is invalid.");
+            }
+
+            m_UsingReferenceCount++;
+            m_AcquireReferenceCount++;
+            lock (m_Lock)
+            {
+                if (m_References.Count > 0)
+                {
+                    return (T)m_References.Dequeue();
+                }
+            }
+
+            m_AddReferenceCount++;
+            return new T();
+        }
+
+        public IReference Acquire()
+        {
+            m_UsingReferenceCount++;
+            m_AcquireReferenceCount++;
+            lock (m_Lock)
+            {
+                if (m_References.Count > 0)
+                {
+                    return m_References.Dequeue();
+                }
+            }
+
+            m_AddReferenceCount++;
+            return CreateRecord();
+        }
+
+        public void Release(IReference reference)
+        {
+            reference.Clear();
+            lock (m_Lock)
+            {
+                if (m_EnableStrictCheck && m_References.Contains(reference))
+                {
+                    throw new TolvaneException("The reference has been released.");
+                }
+
+                m_References.Enqueue(reference);
+            }
+
+            m_ReleaseReferenceCount++;
+            m_UsingReferenceCount--;
+        }
+
+        public void Add<T>(int count)
+            where T : class, IReference, new()
+        {
+            if (typeof(T) != m_ReferenceType)
+            {
+                throw new TolvaneException("Type is invalid.");
+            }
+
+            // A negative count would otherwise run the statistic backwards while creating nothing.
+            count = Math.Max(count, 0);
+            lock (m_Lock)
+            {
+                m_AddReferenceCount += count;
+                while (count-- > 0)
+                {
+                    m_References.Enqueue(new T());
+                }
+            }
+        }
+
+        public void Add(int count)
+        {
+            count = Math.Max(count, 0);
+            lock (m_Lock)
+            {
+                m_AddReferenceCount += count;
+                while (count-- > 0)
+                {
+                    m_References.Enqueue(CreateRecord());
+                }
+            }
+        }
+
+        public void Remove(int count)
+        {
+            lock (m_Lock)
+            {
+                count = Math.Clamp(count, 0, m_References.Count);
+                m_RemoveReferenceCount += count;
+                while (count-- > 0)
+                {
+                    m_References.Dequeue();
+                }
+            }
+        }
+
+        public void RemoveAll()
+        {
+            lock (m_Lock)
+            {
+                m_RemoveReferenceCount += m_References.Count;
+                m_References.Clear();
+            }
+        }
+
+        // A created object that is no record is a cast failure, as for any wrongly typed pool request.
+        private IReference CreateRecord() => (IReference)Activator.CreateInstance(m_ReferenceType)!;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections.Concurrent;
+
+namespace Tolvane;
+
+/// <summary>
+/// Process-wide recycling pool of small records: one free queue per concrete record type. Acquisition is first in,
+/// first out (the record released longest ago comes back first) and a release clears the record.
+/// </summary>
+public static partial class ReferencePool
+{
+    // Lookups of a known type read the map without the registry lock (every record passes through here);
+    // creating a collection, listing them and forgetting them take it. The list keeps the order in which types
+    // were first used, which the debugger shows; collections are only ever forgotten all at once.
+    private static readonly ConcurrentDictionary<Type, ReferenceCollection> s_ReferenceCollections = new();
+    private static readonly List<ReferenceCollection> s_CollectionsInOrder = new();
+    private static readonly Lock s_RegistryLock = new();
+    private static bool m_EnableStrictCheck;
+
+    /// <summary>Whether run-time types and double releases are checked (off by default).</summary>
+    public static bool EnableStrictCheck
+    {
+        get => m_EnableStrictCheck;
+        set => m_EnableStrictCheck = value;
+    }
+
+    /// <summary>Number of record types used since start or since the last <see cref="ClearAll"/>.</summary>
+    public static int Count => s_CollectionsInOrder.Count;
+
+    /// <summary>One snapshot per record type, in the order the types were first used.</summary>
+    public static ReferencePoolInfo[] GetAllReferencePoolInfos()
+    {
+        lock (s_RegistryLock)
+        {
+            var results = new ReferencePoolInfo[s_CollectionsInOrder.Count];
+            for (int i = 0; i < results.Length; i++)
+            {
+                ReferenceCollection collection = s_CollectionsInOrder[i];
+                results[i] = new ReferencePoolInfo(collection.ReferenceType, collection.UnusedReferenceCount,
+                    collection.UsingReferenceCount, collection.AcquireReferenceCount, collection.ReleaseReferenceCount);
+            }
+
+            return results;
+        }
+    }
+
+    /// <summary>Discards every free record of every type and forgets all types, so their counters start again.</summary>
+    public static void ClearAll()
+    {
+        lock (s_RegistryLock)
+        {
+            foreach (ReferenceCollection collection in s_CollectionsInOrder)
+            {
+                collection.RemoveAll();
+            }
+
+            s_ReferenceCollections.Clear();
+            s_CollectionsInOrder.Clear();
+        }
+    }
+
+    /// <summary>A recycled record of type T, or a new one when its queue is empty.</summary>
+    public static T Acquire<T>()
+        where T : class, IReference, new()
+    {
+        return GetReferenceCollection(typeof(T)).Acquire<T>();
+    }
+
+    /// <summary>A recycled or new record of a type given at run time.</summary>
+    public static IReference Acquire(Type referenceType)
+    {
+        InternalCheckReferenceType(referenceType);
+        return GetReferenceCollection(referenceType).Acquire();
+    }
+
+    /// <summary>Clears the record and returns it to the free queue of its own run-time type.</summary>
+    public static void Release(IReference reference)
+    {
+        if (reference == null)
+        {
+            throw new TolvaneException("Reference is invalid.");
+        }
+
+        Type referenceType = reference.GetType();
+        InternalCheckReferenceType(referenceType);
+        GetReferenceCollection(referenceType).Release(reference);
+    }
+
+    /// <summary>Creates <paramref name="count"/> records of type T and puts them in the free queue.</summary>
+    public static void Add<T>(int count)
+        where T : class, IReference, new()
+    {
+        GetReferenceCollection(typeof(T)).Add<T>(count);
+    }
+
+    /// <summary>Creates <paramref name="count"/> records of a run-time type and puts them in the free queue.</summary>
+    public static void Add(Type referenceType, int count)
+    {
+        InternalCheckReferenceType(referenceType);
+        GetReferenceCollection(referenceType).Add(count);
+    }
+
+    /// <summary>Discards up to <paramref name="count"/> free records of type T, the oldest first.</summary>
+    public static void Remove<T>(int count)
+        where T : class, IReference
+    {
+        GetReferenceCollection(typeof(T)).Remove(count);
+    }
+
+    /// <summary>Discards up to <paramref name="count"/> free records of a run-time type, the oldest first.</summary>
+    public static void Remove(Type referenceType, int count)
+    {
+        InternalCheckReferenceType(referenceType);
+        GetReferenceCollection(referenceType).Remove(count);
+    }
+
+    /// <summary>Discards every free record of type T.</summary>
+    public static void RemoveAll<T>()
+        where T : class, IReference
+    {
+        GetReferenceCollection(typeof(T)).RemoveAll();
+    }
+
+    /// <summary>Discards every free record of a run-time type.</summary>
+    public static void RemoveAll(Type referenceType)
+    {
+        InternalCheckReferenceType(referenceType);
+        GetReferenceCollection(referenceType).RemoveAll();
+    }
+
+    /// <summary>Created and discarded totals of one type, which the public snapshot leaves out.</summary>
+    internal static (int Added, int Removed) GetCreationCounts(Type referenceType)
+    {
+        ReferenceCollection collection = GetReferenceCollection(referenceType);
+        return (collection.AddReferenceCount, collection.RemoveReferenceCount);
+    }
+
+    private static void InternalCheckReferenceType(Type? referenceType)
+    {
+        if (!m_EnableStrictCheck)
+        {
+            return;
+        }
+
+        if (referenceType == null)
+        {
+            throw new TolvaneException("Reference type is invalid.");
+        }
+
+        if (!referenceType.IsClass || referenceType.IsAbstract)
+        {
+            throw new TolvaneException("Reference type is not a non-abstract class type.");
+        }
+
+        if (!typeof(IReference).IsAssignableFrom(referenceType))
+        {
+            throw new TolvaneException(Utility.Text.Format("Reference type '{0}' is invalid.", referenceType.FullName));
+        }
+    }
+
+    private static ReferenceCollection GetReferenceCollection(Type? referenceType)
+    {
+        if (referenceType == null)
+        {
+            throw new TolvaneException("ReferenceType is invalid.");
+        }
+
+        if (s_ReferenceCollections.TryGetValue(referenceType, out ReferenceCollection? collection))
+        {
+            return collection;
+        }
+
+        lock (s_RegistryLock)
+        {
+            if (!s_ReferenceCollections.TryGetValue(referenceType, out collection))
+            {
+                collection = new ReferenceCollection(referenceType);
+                s_ReferenceCollections[referenceType] = collection;
+                s_CollectionsInOrder.Add(collection);
+            }
+
+            return collection;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+namespace Tolvane;
+
+public static partial class Utility
+{
+    public static partial class Text
+    {
+        /// <summary>A replacement for the built-in composite formatting.</summary>
+        public interface ITextHelper
+        {
+            /// <summary>Formats 1 argument into the format text.</summary>
+            string Format<T1>(string format, T1 arg1);
+
+            /// <summary>Formats 2 arguments into the format text.</summary>
+            string Format<T1, T2>(string format, T1 arg1, T2 arg2);
+
+            /// <summary>Formats 3 arguments into the format text.</summary>
+            string Format<T1, T2, T3>(string format, T1 arg1, T2 arg2, T3 arg3);
+
+            /// <summary>Formats 4 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4);
+
+            /// <summary>Formats 5 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5);
+
+            /// <summary>Formats 6 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6);
+
+            /// <summary>Formats 7 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7);
+
+            /// <summary>Formats 8 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8);
+
+            /// <summary>Formats 9 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9);
+
+            /// <summary>Formats 10 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10);
+
+            /// <summary>Formats 11 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10, T11 arg11);
+
+            /// <summary>Formats 12 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10, T11 arg11, T12 arg12);
+
+            /// <summary>Formats 13 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12, T13>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10, T11 arg11, T12 arg12, T13 arg13);
+
+            /// <summary>Formats 14 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12, T13, T14>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10, T11 arg11, T12 arg12, T13 arg13, T14 arg14);
+
+            /// <summary>Formats 15 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12, T13, T14, T15>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10, T11 arg11, T12 arg12, T13 arg13, T14 arg14, T15 arg15);
+
+            /// <summary>Formats 16 arguments into the format text.</summary>
+            string Format<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12, T13, T14, T15, T16>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6, T7 arg7, T8 arg8, T9 arg9, T10 arg10, T11 arg11, T12 arg12, T13 arg13, T14 arg14, T15 arg15, T16 arg16);
+        }
+    }
+}
