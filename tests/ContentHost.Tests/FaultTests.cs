@@ -194,10 +194,10 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         {
             await raw.ConnectAsync(IPAddress.Loopback, Server.Port);
             var stream = raw.GetStream();
-            await stream.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
             var read = 0;
             try
             {
+                await stream.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
                 using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(20));
                 read = await stream.ReadAsync(new byte[64], bound.Token);
             }

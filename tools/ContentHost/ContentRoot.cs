@@ -7,6 +7,8 @@ internal sealed class ContentRoot
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
+    private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars();
+
     private readonly string _realRoot;
     private readonly string _realRootWithSeparator;
 
@@ -38,7 +40,7 @@ internal sealed class ContentRoot
         foreach (var segment in segments)
         {
             if (segment.Length == 0 || segment == "." || segment == ".." || Path.IsPathRooted(segment)
-                || segment.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+                || segment.AsSpan().IndexOfAny(InvalidNameChars) >= 0)
                 return null;
         }
 
