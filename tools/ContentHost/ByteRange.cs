@@ -32,14 +32,14 @@ internal static class ByteRange
         const string unit = "bytes=";
         if (!text.StartsWith(unit, StringComparison.OrdinalIgnoreCase))
             return RangeOutcome.Whole;
-        var spec = text[unit.Length..].Trim();
-        if (spec.Contains(','))
+        var rangeSet = text[unit.Length..].Trim();
+        if (rangeSet.Contains(','))
             return RangeOutcome.Whole;
-        var dash = spec.IndexOf('-');
+        var dash = rangeSet.IndexOf('-');
         if (dash < 0)
             return RangeOutcome.Whole;
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = rangeSet[..dash].Trim();
+        var last = rangeSet[(dash + 1)..].Trim();
 
         if (first.IsEmpty)
         {

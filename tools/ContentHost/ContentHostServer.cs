@@ -191,12 +191,18 @@ public sealed class ContentHostServer : IAsyncDisposable
         }
         catch (Exception e)
         {
-            record.Aborted = true;
             await Console.Error.WriteLineAsync($"content host: {request.Method} {path} failed: {e}");
             if (context.Response.HasStarted)
+            {
+                record.Aborted = true;
                 context.Abort();
+            }
             else
+            {
+                // Headers set for the file (ETag, Content-Range) must not travel with the error.
+                context.Response.Clear();
                 await ShortAnswer.WriteAsync(context, StatusCodes.Status500InternalServerError, record);
+            }
         }
         finally
         {
