@@ -39,9 +39,6 @@ public readonly struct RectF : IEquatable<RectF>
     /// <summary>The size as a vector.</summary>
     public Vector2 Size => new(Width, Height);
 
-    /// <summary>Makes the rectangle spanned by two corners.</summary>
-    public static RectF FromCorners(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     /// <summary>True when the point lies inside; the lower edges are inside, the upper edges are not.</summary>
     public bool Contains(Vector2 point) =>
         point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;

@@ -35,16 +35,13 @@ public sealed class ScreenState
     /// <summary>Seconds of inactivity before the screen dims, or <see cref="NeverSleep"/> / <see cref="SystemSleepSetting"/>.</summary>
     public int SleepTimeout { get; set; } = SystemSleepSetting;
 
-    /// <summary>Copies the screen facts the backend reported; true when size, orientation, density or safe area changed.</summary>
-    internal bool Apply(FrameInput input)
+    /// <summary>Copies the screen facts the backend reported.</summary>
+    internal void Apply(FrameInput input)
     {
-        bool changed = Width != input.ScreenWidth || Height != input.ScreenHeight || Dpi != input.Dpi ||
-                       Orientation != input.Orientation || _safeArea != input.SafeArea;
         Width = input.ScreenWidth;
         Height = input.ScreenHeight;
         Dpi = input.Dpi;
         Orientation = input.Orientation;
         _safeArea = input.SafeArea;
-        return changed;
     }
 }

@@ -209,16 +209,14 @@ public sealed class EngineHost : IDisposable
         }
 
         _inFrame = true;
-        SynchronizationContext? outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Context);
         try
         {
+            using var scope = new ContextScope(Context);
             RunFrameSteps(realSeconds);
         }
         finally
         {
             _inFrame = false;
-            SynchronizationContext.SetSynchronizationContext(outer);
         }
 
         if (_quitRequested)
@@ -292,7 +290,6 @@ public sealed class EngineHost : IDisposable
         try
         {
             Scene.DestroyAll();
-            Context.RunPending();
             Context.AbandonWaits();
         }
         finally
@@ -391,8 +388,7 @@ public sealed class EngineHost : IDisposable
         }
 
         _quitRequested = false;
-        SynchronizationContext? outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Context);
+        using var scope = new ContextScope(Context);
         try
         {
             Scene.RaiseAppEvent(Callback.Quit, false);
@@ -401,7 +397,6 @@ public sealed class EngineHost : IDisposable
         finally
         {
             HasQuit = true;
-            SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 
@@ -420,5 +415,19 @@ public sealed class EngineHost : IDisposable
         {
             throw new InvalidOperationException("The engine host is used from a thread other than its main thread.");
         }
+    }
+
+    /// <summary>Makes the host's task context current for a block and puts the caller's back afterwards.</summary>
+    private readonly ref struct ContextScope
+    {
+        private readonly SynchronizationContext? _outer;
+
+        public ContextScope(SynchronizationContext context)
+        {
+            _outer = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(_outer);
     }
 }

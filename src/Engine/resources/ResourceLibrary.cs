@@ -73,11 +73,6 @@ public sealed class ResourceLibrary
     public UiTemplate? LoadTemplate(string path) =>
         Load("template", path, null, s_TemplateExtensions, (file, bytes) => UiTemplate.Parse(path, file, bytes, this));
 
-    /// <summary>Whether a resource of any kind exists at this path.</summary>
-    public bool Exists(string path) =>
-        Find(path, s_TextExtensions) is not null || Find(path, s_TextureExtensions) is not null ||
-        Find(path, s_FontExtensions) is not null || Find(path, s_TemplateExtensions) is not null;
-
     /// <summary>
     /// Checks a resource path: relative, "/"-separated (backslashes are taken as "/"), no empty, "." or ".." parts.
     /// </summary>

@@ -123,35 +123,43 @@ public sealed class UiTemplate
         public abstract void AddTo(SceneObject target);
     }
 
-    internal sealed class ImageSpec : ComponentSpec
+    /// <summary>A component that draws: colour and pointer blocking are common to all of them.</summary>
+    internal abstract class GraphicSpec<T> : ComponentSpec
+        where T : UiGraphic, new()
     {
         public Rgba Color { get; init; } = Rgba.White;
 
         public bool BlocksPointer { get; init; } = true;
 
+        public sealed override void AddTo(SceneObject target)
+        {
+            T graphic = target.Add<T>();
+            graphic.Color = Color;
+            graphic.BlocksPointer = BlocksPointer;
+            Configure(graphic);
+        }
+
+        protected abstract void Configure(T graphic);
+    }
+
+    internal sealed class ImageSpec : GraphicSpec<UiImage>
+    {
         public TextureResource? Texture { get; init; }
 
         public FillMode FillMode { get; init; }
 
         public float Fill { get; init; } = 1f;
 
-        public override void AddTo(SceneObject target)
+        protected override void Configure(UiImage image)
         {
-            UiImage image = target.Add<UiImage>();
-            image.Color = Color;
-            image.BlocksPointer = BlocksPointer;
             image.Texture = Texture;
             image.FillMode = FillMode;
             image.FillAmount = Fill;
         }
     }
 
-    internal sealed class TextSpec : ComponentSpec
+    internal sealed class TextSpec : GraphicSpec<UiText>
     {
-        public Rgba Color { get; init; } = Rgba.White;
-
-        public bool BlocksPointer { get; init; } = true;
-
         public string Text { get; init; } = string.Empty;
 
         public string? Font { get; init; }
@@ -160,11 +168,8 @@ public sealed class UiTemplate
 
         public TextAlign Align { get; init; } = TextAlign.Center;
 
-        public override void AddTo(SceneObject target)
+        protected override void Configure(UiText text)
         {
-            UiText text = target.Add<UiText>();
-            text.Color = Color;
-            text.BlocksPointer = BlocksPointer;
             text.Text = Text;
             text.FontName = Font;
             text.FontSize = Size;
@@ -202,19 +207,12 @@ public sealed class UiTemplate
         }
     }
 
-    internal sealed class SkeletalSpec : ComponentSpec
+    internal sealed class SkeletalSpec : GraphicSpec<SkeletalAnimation>
     {
-        public Rgba Color { get; init; } = Rgba.White;
-
-        public bool BlocksPointer { get; init; }
-
         public List<(string Name, TextureResource[] Frames, float Fps)> Animations { get; } = new();
 
-        public override void AddTo(SceneObject target)
+        protected override void Configure(SkeletalAnimation animation)
         {
-            SkeletalAnimation animation = target.Add<SkeletalAnimation>();
-            animation.Color = Color;
-            animation.BlocksPointer = BlocksPointer;
             foreach ((string name, TextureResource[] frames, float fps) in Animations)
             {
                 animation.AddAnimation(name, frames, fps);

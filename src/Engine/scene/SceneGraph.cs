@@ -144,50 +144,32 @@ public sealed class SceneGraph
         }
     }
 
-    internal void RunFrame()
+    internal void RunFrame() => RunPass(_frame, Callback.Frame, null);
+
+    internal void RunGui(ImmediateGui gui) => RunPass(_gui, Callback.Gui, gui);
+
+    /// <summary>One per-frame pass over the started, live components of a list; dead ones are dropped afterwards.</summary>
+    private static void RunPass(List<ObjectComponent> list, Callback callback, ImmediateGui? gui)
     {
         bool dead = false;
-        int count = _frame.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            ObjectComponent component = _frame[i];
+            ObjectComponent component = list[i];
             if (!component.Alive)
             {
                 dead = true;
             }
             else if (component.Started && component.LiveRaised)
             {
-                component.Invoke(Callback.Frame);
+                gui?.ResetStyle();
+                component.Invoke(callback, gui: gui);
             }
         }
 
         if (dead)
         {
-            _frame.RemoveAll(static c => !c.Alive);
-        }
-    }
-
-    internal void RunGui(ImmediateGui gui)
-    {
-        bool dead = false;
-        int count = _gui.Count;
-        for (int i = 0; i < count; i++)
-        {
-            ObjectComponent component = _gui[i];
-            if (!component.Alive)
-            {
-                dead = true;
-            }
-            else if (component.Started && component.LiveRaised)
-            {
-                gui.ResetStyle();
-                component.Invoke(Callback.Gui, gui: gui);
-            }
-        }
-
-        if (dead)
-        {
-            _gui.RemoveAll(static c => !c.Alive);
+            list.RemoveAll(static c => !c.Alive);
         }
     }
 

@@ -101,9 +101,6 @@ public sealed class LayoutRect
         OffsetHigh = offsetHigh;
     }
 
-    /// <summary>True when a screen point (pixels, origin top-left) falls inside <see cref="ScreenRect"/>.</summary>
-    public bool ContainsScreenPoint(Vector2 point) => ScreenRect.Contains(point);
-
     /// <summary>Maps a rectangle in an element's own units to screen pixels (origin top-left) through its world placement.</summary>
     internal static RectF ToScreen(RectF local, in Matrix4x4 world, float screenHeight)
     {
