@@ -261,7 +261,8 @@ public sealed class EngineHost : IDisposable
 
             RunFrame(realSeconds);
             frames++;
-            if (!Context.HasPendingWork)
+            // Frame waits are polled once per frame anyway; only queued continuations make the next frame urgent.
+            if (!Context.HasQueuedContinuations)
             {
                 Context.WaitForWork(TimeSpan.FromMilliseconds(1));
             }

@@ -31,8 +31,8 @@ public sealed class MainThreadContext : SynchronizationContext
     /// </summary>
     public int MaxContinuationsPerPump { get; set; } = 100_000;
 
-    /// <summary>Whether continuations or waits are pending.</summary>
-    public bool HasPendingWork => !_queue.IsEmpty || Volatile.Read(ref _waitCount) > 0;
+    /// <summary>Whether continuations are queued for the next pump.</summary>
+    public bool HasQueuedContinuations => !_queue.IsEmpty;
 
     /// <summary>Number of frame waits (including delayed calls) not yet over.</summary>
     public int PendingWaitCount => Volatile.Read(ref _waitCount);
