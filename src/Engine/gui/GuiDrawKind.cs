@@ -24,9 +24,9 @@ public enum GuiDrawKind
     /// <summary>A scroll view's bar thumb.</summary>
     ScrollThumb,
 
-    /// <summary>From here on, draw only inside <see cref="GuiDrawItem.Rect"/> (clips nest).</summary>
+    /// <summary>From here on, draw only inside <see cref="GuiDrawItem.Rect"/> (already cut to any enclosing clip; keep a stack).</summary>
     ClipBegin,
 
-    /// <summary>Ends the innermost clip.</summary>
+    /// <summary>Ends the innermost clip; the enclosing one (or none) applies again.</summary>
     ClipEnd,
 }

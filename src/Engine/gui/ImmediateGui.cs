@@ -112,6 +112,7 @@ public sealed class ImmediateGui
         (string text, bool bold) = Markup(title);
         Emit(GuiDrawKind.Window, rect, Skin.WindowColor, null, false, TextAlign.Center);
         Emit(GuiDrawKind.WindowTitle, titleBar, Skin.TitleColor, text, bold, TextAlign.Center);
+        Emit(GuiDrawKind.ClipBegin, rect, Rgba.Transparent, null, false, TextAlign.Left);
         _clips.Add(rect);
         float padding = Skin.Padding;
         _groups.Add(new Group
@@ -143,7 +144,12 @@ public sealed class ImmediateGui
             _groups.RemoveAt(_groups.Count - 1);
         }
 
-        _clips.Clear();
+        while (_clips.Count > 0)
+        {
+            _clips.RemoveAt(_clips.Count - 1);
+            Emit(GuiDrawKind.ClipEnd, default, Rgba.Transparent, null, false, TextAlign.Left);
+        }
+
         _window = NoWindow;
     }
 
@@ -270,8 +276,9 @@ public sealed class ImmediateGui
 
         float content = _scrollContent.GetValueOrDefault(id);
         scroll = new Vector2(0, Math.Clamp(scroll.Y, 0, MathF.Max(0, content - view.Height)));
-        Emit(GuiDrawKind.ClipBegin, view, Rgba.Transparent, null, false, TextAlign.Left);
-        _clips.Add(CurrentClip.Intersect(view));
+        RectF clip = CurrentClip.Intersect(view);
+        Emit(GuiDrawKind.ClipBegin, clip, Rgba.Transparent, null, false, TextAlign.Left);
+        _clips.Add(clip);
         float top = view.Y - scroll.Y;
         _groups.Add(new Group
         {

@@ -117,7 +117,12 @@ public sealed class ImmediateGuiTests : IDisposable
         _panel.Full = true;
         _host.RunFrame(0.016f);
         _host.RunFrame(0.016f);
-        GuiDrawItem clip = _host.LastOutput.GuiItems.ToArray().First(i => i.Kind == GuiDrawKind.ClipBegin);
+        GuiDrawItem[] clips = _host.LastOutput.GuiItems.ToArray().Where(i => i.Kind == GuiDrawKind.ClipBegin).ToArray();
+        Assert.Equal(2, clips.Length);
+        Assert.Equal(new RectF(300, 10, 400, 400), clips[0].Rect);
+        GuiDrawItem clip = clips[1];
+        Assert.Equal(200f, clip.Rect.Height);
+        Assert.Equal(2, _host.LastOutput.GuiItems.ToArray().Count(i => i.Kind == GuiDrawKind.ClipEnd));
 
         _host.Headless.MovePointer(clip.Rect.Center);
         _host.Headless.Scroll(-2);
