@@ -32,190 +32,71 @@ public sealed class NativeFile : IFileAgent
     }
 
     /// <summary>Adds <paramref name="length"/> bytes of <paramref name="bytes"/> from <paramref name="begin"/> at the end of the file, creating it when missing.</summary>
-    public void AppendData(string filename, byte[] bytes, int begin, int length)
-    {
-        try
+    public void AppendData(string filename, byte[] bytes, int begin, int length) =>
+        Run(filename, (bytes, begin, length), static (path, range) =>
         {
-            if (!TryGetNormalPath(filename, out string path))
-            {
-                return;
-            }
-
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write);
-            stream.Write(bytes, begin, length);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+            stream.Write(range.bytes, range.begin, range.length);
+        });
 
     /// <summary>Adds the text in UTF-8 at the end of the file, creating it when missing.</summary>
-    public void AppendAllText(string filename, string value)
-    {
-        try
-        {
-            if (TryGetNormalPath(filename, out string path))
-            {
-                File.AppendAllText(path, value, s_Utf8);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+    public void AppendAllText(string filename, string value) =>
+        Run(filename, value, static (path, text) => File.AppendAllText(path, text, s_Utf8));
 
     /// <summary>Adds all bytes at the end of the file, creating it when missing.</summary>
-    public void AppendAllData(string filename, byte[] value)
-    {
-        try
-        {
-            if (TryGetNormalPath(filename, out string path))
-            {
-                File.AppendAllBytes(path, value);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+    public void AppendAllData(string filename, byte[] value) =>
+        Run(filename, value, static (path, bytes) => File.AppendAllBytes(path, bytes));
 
     /// <summary>Replaces the file's content with the text in UTF-8, creating it when missing.</summary>
-    public void WriteAllText(string filename, string value)
-    {
-        try
+    public void WriteAllText(string filename, string value) =>
+        Run(filename, value, static (path, text) =>
         {
-            if (!TryGetNormalPath(filename, out string path))
-            {
-                return;
-            }
-
             Log.Debug("WriteAllText " + path);
-            File.WriteAllText(path, value, s_Utf8);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+            File.WriteAllText(path, text, s_Utf8);
+        });
 
     /// <summary>Replaces the file's content with the bytes, creating it when missing.</summary>
-    public void WriteAllData(string filename, byte[] value)
-    {
-        try
-        {
-            if (TryGetNormalPath(filename, out string path))
-            {
-                File.WriteAllBytes(path, value);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+    public void WriteAllData(string filename, byte[] value) =>
+        Run(filename, value, static (path, bytes) => File.WriteAllBytes(path, bytes));
 
     /// <summary>
-    /// Replaces the file's content with each line followed by "\n". Readers on the phone side expect line feeds, so
-    /// this does not round-trip with <see cref="ReadAllLines"/>, which splits on "\r\n".
+    /// Replaces the file's content with each line followed by "\n", the last one too. This is not the separator that
+    /// <see cref="ReadAllLines"/> splits on, so such a file reads back as one piece; files already written by earlier
+    /// installs have this form, so it stays.
     /// </summary>
-    public void WriteAllLines(string filename, string[] lines)
-    {
-        try
+    public void WriteAllLines(string filename, string[] lines) =>
+        Run(filename, lines, static (path, all) =>
         {
-            if (!TryGetNormalPath(filename, out string path))
-            {
-                return;
-            }
-
             var text = new StringBuilder();
-            foreach (string line in lines)
+            foreach (string line in all)
             {
                 text.Append(line).Append('\n');
             }
 
             File.WriteAllText(path, text.ToString(), s_Utf8);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+        });
 
     /// <summary>The whole file as bytes; null when it is missing or cannot be read.</summary>
-    public byte[]? ReadAllData(string filename)
-    {
-        try
-        {
-            if (!TryGetExistingPath(filename, out string path))
-            {
-                return null;
-            }
-
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-            return null;
-        }
-    }
+    public byte[]? ReadAllData(string filename) => Read(filename, static path => File.ReadAllBytes(path));
 
     /// <summary>The whole file as text (UTF-8, or the Unicode form its byte-order mark names); null when missing or unreadable.</summary>
-    public string? ReadAllText(string filename)
-    {
-        try
-        {
-            if (!TryGetExistingPath(filename, out string path))
-            {
-                return null;
-            }
-
-            return File.ReadAllText(path, s_Utf8);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-            return null;
-        }
-    }
+    public string? ReadAllText(string filename) => Read(filename, static path => File.ReadAllText(path, s_Utf8));
 
     /// <summary>The text split on every "\r\n", empty pieces kept; null when missing or unreadable.</summary>
     public string[]? ReadAllLines(string filename) => ReadAllText(filename)?.Split(newline);
 
     /// <summary>Removes the file; a missing file in an existing folder is no error.</summary>
-    public void Delete(string filename)
-    {
-        try
-        {
-            if (TryGetNormalPath(filename, out string path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+    public void Delete(string filename) => Run(filename, 0, static (path, _) => File.Delete(path));
 
     /// <summary>Moves the file; an existing destination is not replaced.</summary>
-    public void Move(string sourcefilename, string destfileName)
-    {
-        try
+    public void Move(string sourcefilename, string destfileName) =>
+        Run(sourcefilename, destfileName, static (source, destName) =>
         {
-            if (TryGetNormalPath(sourcefilename, out string source) && TryGetNormalPath(destfileName, out string dest))
+            if (TryGetNormalPath(destName, out string dest))
             {
                 File.Move(source, dest, overwrite: false);
             }
-        }
-        catch (Exception e)
-        {
-            Log.Error(e);
-        }
-    }
+        });
 
     /// <summary>
     /// The file's size in bytes; 0 when it cannot be asked (a missing file included). A file of 2^31 bytes or more
@@ -249,7 +130,36 @@ public sealed class NativeFile : IFileAgent
         return (int)length;
     }
 
-    private static void WarnMissing(string filename) => Log.Warning("不存在该文件:" + filename);
+    /// <summary>One file action on the full path of a name; a refused name or any failure is logged, never thrown.</summary>
+    private static void Run<TState>(string filename, TState state, Action<string, TState> action)
+    {
+        try
+        {
+            if (TryGetNormalPath(filename, out string path))
+            {
+                action(path, state);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+    }
+
+    /// <summary>One read of an existing file; null with a warning when it is missing, null with an error on a failure.</summary>
+    private static T? Read<T>(string filename, Func<string, T> read)
+        where T : class
+    {
+        try
+        {
+            return TryGetExistingPath(filename, out string path) ? read(path) : null;
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+            return null;
+        }
+    }
 
     private static bool TryGetExistingPath(string filename, out string path)
     {
@@ -260,7 +170,7 @@ public sealed class NativeFile : IFileAgent
 
         if (!File.Exists(path))
         {
-            WarnMissing(filename);
+            Log.Warning("不存在该文件:" + filename);
             return false;
         }
 
