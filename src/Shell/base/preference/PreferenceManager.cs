@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 using Engine;
 using Tolvane;
 
@@ -15,12 +14,13 @@ namespace GameBase;
 /// </summary>
 public sealed partial class PreferenceManager : LSingleInstance<PreferenceManager>
 {
-    // Public fields are part of the values (records with public fields), and texts keep their characters as they are
-    // instead of \u escapes; the reader takes either form.
+    // Public fields are part of the values (records with public fields). Texts keep their characters instead of \u
+    // escapes (the stored text is never embedded in a web page, which is all the strict escaping guards against);
+    // the reader takes either form.
     private static readonly JsonSerializerOptions s_Json = new()
     {
         IncludeFields = true,
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     private readonly Dictionary<IPreference, PreferenceData> datas;
