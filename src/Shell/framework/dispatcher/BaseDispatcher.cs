@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using OrvelGame;
 using Tolvane.Timer;
@@ -159,17 +160,21 @@ public abstract class BaseDispatcher<T, Msg, Param> : LSingleInstance<T>
         Dispose();
     }
 
-    private static void Run(List<Action<Param>>? list, Param param)
+    // Instance methods, not static ones: shared generic code reaches a static member of its own class through a
+    // run-time type lookup on every call, which would cost more than the rest of a dispatch.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Run(List<Action<Param>>? list, Param param)
     {
         if (list == null)
         {
             return;
         }
 
-        if (list.Count == 1)
+        Span<Action<Param>> listeners = CollectionsMarshal.AsSpan(list);
+        if (listeners.Length == 1)
         {
             // A lone listener's failure belongs to the caller, so it is called without a guard.
-            list[0](param);
+            listeners[0](param);
             return;
         }
 
@@ -177,18 +182,21 @@ public abstract class BaseDispatcher<T, Msg, Param> : LSingleInstance<T>
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void RunSnapshot(List<Action<Param>> list, Param param)
+    private void RunSnapshot(List<Action<Param>> list, Param param)
     {
         // Listeners added or removed while these run do not change who is called in this pass.
         List<Action<Param>> snapshot = ListenerListPool<Param>.Get();
-        snapshot.AddRange(list);
+        CollectionsMarshal.SetCount(snapshot, list.Count);
+        CollectionsMarshal.AsSpan(list).CopyTo(CollectionsMarshal.AsSpan(snapshot));
         try
         {
-            for (int i = 0; i < snapshot.Count; i++)
+            // The pooled list is not touched by anyone else until it goes back, so its items can be walked in place.
+            Span<Action<Param>> listeners = CollectionsMarshal.AsSpan(snapshot);
+            for (int i = 0; i < listeners.Length; i++)
             {
                 try
                 {
-                    snapshot[i](param);
+                    listeners[i](param);
                 }
                 catch (Exception exception)
                 {
