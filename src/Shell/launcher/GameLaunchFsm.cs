@@ -139,6 +139,9 @@ public sealed class GameLaunchFsm : ObjectComponent
     /// <inheritdoc />
     protected override void OnCreated()
     {
+        // The start-up services (file agent, log level, host overrides, progress view, compression, log file, key
+        // material, play mode, dialog and key managers, SDK holder, debugger window) are wired around these steps,
+        // in that order; what is here is the launcher's own part: scene, instance, canvas, root, keep-alive, listeners.
         BindSceneObjects();
         Instance = this;
         SetResolution();
@@ -155,6 +158,8 @@ public sealed class GameLaunchFsm : ObjectComponent
 
         // Also catches a density that is not a number, which fails every comparison.
         Utility.Converter.ScreenDpi = dpi > 0f ? dpi : DefaultDpi;
+
+        // The device identifier is recorded here, before the layout, once the configuration constants that keep it exist.
         ScreenChange();
         StartLaunch();
     }
