@@ -1,0 +1,6 @@
+namespace GameBase;
+
+/// <summary>Marks a config table class.</summary>
+public interface IConfigCategory
+{
+}

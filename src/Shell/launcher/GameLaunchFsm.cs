@@ -1,0 +1,332 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using GameBase;
+using Tolvane;
+using Tolvane.Fsm;
+
+namespace OrvelGame;
+
+/// <summary>
+/// The launcher component of the start scene. Every frame, for the life of the process, it drives the framework's
+/// main loop, lays the screen out again when its size or orientation changed, and dispatches <c>OnAppUpdate</c>; it
+/// turns the application's lifecycle into game messages; <see cref="Close"/> ends the launch screen.
+/// </summary>
+/// <remarks>
+/// The start scene is the tree under the launcher's object; its objects are found by name when the component is
+/// created (public fields already set by whoever built the scene are kept):
+/// <list type="bullet">
+/// <item>"Canvas": the object with the launcher's <see cref="UiCanvas"/>, whose child "Root" is the UI root that the
+/// layout moves; dialogs are placed on this canvas;</item>
+/// <item>"Logo" and "Background" (a UI element): the launch screen, removed by <see cref="Close"/>;</item>
+/// <item>"Progress": the object the progress view is built on;</item>
+/// <item>"UICamera" and "EventSystem": carried for the hot-update modules only.</item>
+/// </list>
+/// </remarks>
+public sealed class GameLaunchFsm : ObjectComponent
+{
+    /// <summary>The screen density assumed when the platform reports none.</summary>
+    public const int DefaultDpi = 96;
+
+    /// <summary>Name of the UI root under the canvas.</summary>
+    public const string rootName = "Root";
+
+    private const string CanvasObjectName = "Canvas";
+    private const string LogoObjectName = "Logo";
+    private const string BackgroundObjectName = "Background";
+    private const string ProgressObjectName = "Progress";
+    private const string CameraObjectName = "UICamera";
+    private const string EventSystemObjectName = "EventSystem";
+
+    // The design resolution and its ratio; they belong with the game configuration constants and move there once
+    // those exist.
+    private static readonly Vector2 DesignHighResolution = new(1334f, 750f);
+    private const float DesignRatio = 1334f / 750f;
+
+    /// <summary>True once the last launch state was entered; read by the hot-update modules.</summary>
+    public bool GameReady;
+
+    /// <summary>The launcher's UI canvas; dialogs are placed under it.</summary>
+    public UiCanvas? canvas_noraml;
+
+    /// <summary>The scene's UI camera object, for the hot-update modules (the engine draws the UI without one).</summary>
+    public SceneObject? uiCamera;
+
+    /// <summary>The scene's UI event-system object, for the hot-update modules.</summary>
+    public SceneObject? eventSys;
+
+    private readonly Action<object?> m_onWxInitSuccess;
+    private readonly Action<object?> m_onConfigurationChange;
+    private SceneObject? logoPanel;
+    private LayoutRect? bgParentPanel;
+    private SceneObject? ProgressGo;
+    private IFsm<GameLaunchFsm>? fsm;
+    private DisplayOrientation screenOrientation;
+    private Vector2 reality;
+
+    /// <summary>Made by the engine when the component is added.</summary>
+    public GameLaunchFsm()
+    {
+        m_onWxInitSuccess = OnWxInitSuccess;
+        m_onConfigurationChange = OnConfigurationChange;
+    }
+
+    /// <summary>The launcher, set when it is created; it is never cleared.</summary>
+    public static GameLaunchFsm? Instance { get; private set; }
+
+    /// <summary>The canvas's child "Root", the element that the screen layout moves.</summary>
+    public SceneObject? normal_root { get; private set; }
+
+    /// <summary>Screen width in pixels at the last layout.</summary>
+    public int ScreenWidth { get; private set; }
+
+    /// <summary>Screen height in pixels at the last layout.</summary>
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>True when the screen is relatively narrower than the design resolution (4:3, for example).</summary>
+    public bool isWidthRatio { get; private set; }
+
+    /// <summary>Left safe-area inset in pixels.</summary>
+    public float safeAreaOffsetLeft { get; private set; }
+
+    /// <summary>Right safe-area inset in pixels.</summary>
+    public float safeAreaOffsetRight { get; private set; }
+
+    /// <summary>True when the device is held landscape-left.</summary>
+    public bool isLandScapeLeft { get; private set; }
+
+    /// <summary>
+    /// Makes the launch states, in the order the machine holds them; the first frame creates the launch state
+    /// machine with them and starts it in the first. While no states are given, no machine is made.
+    /// </summary>
+    /// <remarks>The states of the launch take their place here: app update, prepare, asset load, cache clear, game ready.</remarks>
+    internal static Func<FsmState<GameLaunchFsm>[]> CreateLaunchStates { get; set; } = static () => Array.Empty<FsmState<GameLaunchFsm>>();
+
+    /// <summary>Ends the launch screen: the launch state machine, the logo and the background go; the frame loop stays.</summary>
+    public void Close()
+    {
+        if (fsm != null)
+        {
+            GameEntry.Fsm.DestroyFsm(fsm);
+            fsm = null;
+        }
+
+        if (SceneObject.IsAlive(logoPanel))
+        {
+            logoPanel!.Destroy();
+        }
+
+        if (bgParentPanel != null && SceneObject.IsAlive(bgParentPanel.Owner))
+        {
+            bgParentPanel.Owner.Destroy();
+        }
+    }
+
+    /// <summary>One run of the per-frame routine with the given frame times.</summary>
+    internal void FrameRoutine(float elapseSeconds, float realElapseSeconds)
+    {
+        TolvaneEntry.Update(elapseSeconds, realElapseSeconds);
+
+        ScreenState screen = Owner.Host.Screen;
+        if (screen.Width != ScreenWidth || screen.Height != ScreenHeight || screen.Orientation != screenOrientation)
+        {
+            ScreenChange();
+        }
+
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.OnAppUpdate, null);
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        // The start-up services (file agent, log level, host overrides, progress view, compression, log file, key
+        // material, play mode, dialog and key managers, SDK holder, debugger window) are wired around these steps,
+        // in that order; what is here is the launcher's own part: scene, instance, canvas, root, keep-alive, listeners.
+        BindSceneObjects();
+        Instance = this;
+        SetResolution();
+        normal_root = canvas_noraml?.Owner.FindChild(rootName);
+        Owner.KeepAcrossLoads();
+        GameDispatcher.Instance.AddListener(BaseGameMsgId.WxInitSuccess, m_onWxInitSuccess);
+        GameDispatcher.Instance.AddListener(BaseGameMsgId.OnConfigurationChange, m_onConfigurationChange);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFirstFrame()
+    {
+        float dpi = Owner.Host.Screen.Dpi;
+
+        // Also catches a density that is not a number, which fails every comparison.
+        Utility.Converter.ScreenDpi = dpi > 0f ? dpi : DefaultDpi;
+
+        // The device identifier is recorded here, before the layout, once the configuration constants that keep it exist.
+        ScreenChange();
+        StartLaunch();
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        FrameTimes time = Owner.Host.Time;
+        FrameRoutine(time.Elapsed, time.RealElapsed);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.OnAppEnable, null);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.OnAppDisable, null);
+    }
+
+    /// <inheritdoc />
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.OnApplicationFocus, hasFocus);
+    }
+
+    /// <inheritdoc />
+    protected override void OnPauseChanged(bool paused)
+    {
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.OnApplicationPause, paused);
+    }
+
+    /// <inheritdoc />
+    protected override void OnQuitting()
+    {
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.OnApplicationQuit, null);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        // The app's launcher lives as long as the process. A launcher that does end (a test host's) takes its
+        // listeners with it, so that the dispatcher, which outlives it, does not call into a dead scene.
+        GameDispatcher.Instance.RemoveListener(BaseGameMsgId.WxInitSuccess, m_onWxInitSuccess);
+        GameDispatcher.Instance.RemoveListener(BaseGameMsgId.OnConfigurationChange, m_onConfigurationChange);
+    }
+
+    private static void SetResolution(UiCanvas canvas, Vector2 resoulation)
+    {
+        canvas.ReferenceSize = resoulation;
+    }
+
+    private static string SizeText(Vector2 size) =>
+        string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", size.X, size.Y);
+
+    private void BindSceneObjects()
+    {
+        SceneObject scene = Owner;
+        canvas_noraml ??= scene.FindDescendant(CanvasObjectName)?.Get<UiCanvas>();
+        uiCamera ??= scene.FindDescendant(CameraObjectName);
+        eventSys ??= scene.FindDescendant(EventSystemObjectName);
+        logoPanel = scene.FindDescendant(LogoObjectName);
+        bgParentPanel = scene.FindDescendant(BackgroundObjectName)?.Layout;
+        ProgressGo = scene.FindDescendant(ProgressObjectName);
+    }
+
+    // The layout below assumes a canvas that always holds the whole design resolution: one canvas unit is
+    // min(W / 1334, H / 750) pixels, so a narrow screen (4:3) keeps the design width and shows more height, and a
+    // wide screen keeps the design height and shows more width. The engine's canvas blends the width and height
+    // ratios by a match weight, so each layout sets the weight to 0 (width) on narrow screens and 1 (height) on wide
+    // ones; the scene's own weight is not used.
+    private void SetResolution()
+    {
+        if (canvas_noraml != null)
+        {
+            SetResolution(canvas_noraml, DesignHighResolution);
+        }
+    }
+
+    private void StartLaunch()
+    {
+        FsmState<GameLaunchFsm>[] states = CreateLaunchStates();
+        if (states.Length == 0)
+        {
+            return;
+        }
+
+        fsm = GameEntry.Fsm.CreateFsm(this, states);
+        fsm.Start(states[0].GetType());
+    }
+
+    private void OnWxInitSuccess(object? param)
+    {
+        ScreenChange();
+    }
+
+    private void OnConfigurationChange(object? param)
+    {
+        ScreenChange();
+    }
+
+    private void ScreenChange()
+    {
+        ScreenState screen = Owner.Host.Screen;
+        ScreenWidth = screen.Width;
+        ScreenHeight = screen.Height;
+        screenOrientation = screen.Orientation;
+        isWidthRatio = ScreenWidth / DesignHighResolution.X < ScreenHeight / DesignHighResolution.Y;
+
+        UiCanvas? canvas = IsAlive(canvas_noraml) ? canvas_noraml : null;
+        if (canvas != null)
+        {
+            // See SetResolution: the canvas keeps the design width on narrow screens and the design height on wide ones.
+            canvas.MatchWeight = isWidthRatio ? 0f : 1f;
+            reality = canvas.Size;
+        }
+
+        Log.Debug("屏幕改变,真实宽高:" + SizeText(reality) + ",屏幕宽高:" + ScreenWidth + "," + ScreenHeight);
+        isLandScapeLeft = screenOrientation == DisplayOrientation.LandscapeLeft;
+
+        // Only the side insets matter in landscape; the top and bottom ones are left to the content.
+        RectF safeArea = screen.SafeArea;
+        safeAreaOffsetLeft = safeArea.X;
+        safeAreaOffsetRight = ScreenWidth - safeArea.X - safeArea.Width;
+        Log.Debug("安全区:" + screenOrientation + "," + safeArea);
+
+        if (SceneObject.IsAlive(normal_root) && normal_root!.Layout is { } rootLayout)
+        {
+            if (isWidthRatio)
+            {
+                SetRootWidthStretch(rootLayout);
+            }
+            else
+            {
+                SetRootWidthAndHeightStretch(rootLayout);
+            }
+        }
+
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.ScreenChange, null);
+    }
+
+    // A band of the design ratio measured on the full canvas width, centred vertically, inside the side safe area.
+    private void SetRootWidthStretch(LayoutRect rectTransform)
+    {
+        float halfHeight = reality.X / DesignRatio * 0.5f;
+        rectTransform.Set(
+            new Vector2(SafeAnchorLeft(), 0.5f),
+            new Vector2(SafeAnchorRight(), 0.5f),
+            new Vector2(0f, -halfHeight),
+            new Vector2(0f, halfHeight));
+    }
+
+    // The full canvas height inside the side safe area.
+    private void SetRootWidthAndHeightStretch(LayoutRect rectTransform)
+    {
+        rectTransform.Set(
+            new Vector2(SafeAnchorLeft(), 0f),
+            new Vector2(SafeAnchorRight(), 1f),
+            Vector2.Zero,
+            Vector2.Zero);
+    }
+
+    // A window can be made zero pixels wide; the anchors then stay at the edges instead of becoming not-a-number.
+    private float SafeAnchorLeft() => ScreenWidth > 0 ? safeAreaOffsetLeft / ScreenWidth : 0f;
+
+    private float SafeAnchorRight() => ScreenWidth > 0 ? 1f - safeAreaOffsetRight / ScreenWidth : 1f;
+}

@@ -1,0 +1,45 @@
+using Engine;
+using OrvelGame;
+
+namespace Shell.Tests.Launcher;
+
+/// <summary>The start scene as a test builds it: the launcher's object with its canvas, UI root and launch screen.</summary>
+public sealed class LaunchScene
+{
+    private LaunchScene(SceneObject launcherObject)
+    {
+        Object = launcherObject;
+        Canvas = launcherObject.FindChild("Canvas")!.Get<UiCanvas>()!;
+        Root = launcherObject.FindChild("Canvas/Root")!;
+        Logo = launcherObject.FindChild("Canvas/Logo")!;
+        Background = launcherObject.FindChild("Canvas/Background")!;
+        Launcher = launcherObject.Add<GameLaunchFsm>();
+    }
+
+    public SceneObject Object { get; }
+
+    public UiCanvas Canvas { get; }
+
+    public SceneObject Root { get; }
+
+    public SceneObject Logo { get; }
+
+    public SceneObject Background { get; }
+
+    public GameLaunchFsm Launcher { get; }
+
+    /// <summary>Builds the scene and adds the launcher, whose creation routine runs at once.</summary>
+    public static LaunchScene Create()
+    {
+        var launcher = new SceneObject("GameLaunch");
+        var canvas = new SceneObject("Canvas", launcher);
+        canvas.Add<UiCanvas>();
+        SceneObject.CreateUiElement("Background", canvas).Layout!.Set(new(0, 0), new(1, 1), new(0, 0), new(0, 0));
+        SceneObject.CreateUiElement("Root", canvas);
+        SceneObject.CreateUiElement("Logo", canvas);
+        new SceneObject("Progress", launcher);
+        new SceneObject("UICamera", launcher);
+        new SceneObject("EventSystem", launcher);
+        return new LaunchScene(launcher);
+    }
+}
