@@ -38,10 +38,8 @@ public sealed class GameLaunchFsm : ObjectComponent
     private const string CameraObjectName = "UICamera";
     private const string EventSystemObjectName = "EventSystem";
 
-    // The design resolution and its ratio; they belong with the game configuration constants and move there once
-    // those exist.
-    private static readonly Vector2 DesignHighResolution = new(1334f, 750f);
-    private const float DesignRatio = 1334f / 750f;
+    private static readonly Vector2 DesignHighResolution =
+        new(BaseGameConfig.DesignHighResolution.x, BaseGameConfig.DesignHighResolution.y);
 
     /// <summary>True once the last launch state was entered; read by the hot-update modules.</summary>
     public bool GameReady;
@@ -159,7 +157,7 @@ public sealed class GameLaunchFsm : ObjectComponent
         // Also catches a density that is not a number, which fails every comparison.
         Utility.Converter.ScreenDpi = dpi > 0f ? dpi : DefaultDpi;
 
-        // The device identifier is recorded here, before the layout, once the configuration constants that keep it exist.
+        BaseGameConst.ClientSign = App.DeviceId;
         ScreenChange();
         StartLaunch();
     }
@@ -307,7 +305,7 @@ public sealed class GameLaunchFsm : ObjectComponent
     // A band of the design ratio measured on the full canvas width, centred vertically, inside the side safe area.
     private void SetRootWidthStretch(LayoutRect rectTransform)
     {
-        float halfHeight = reality.X / DesignRatio * 0.5f;
+        float halfHeight = reality.X / BaseGameConst.DesignRatio * 0.5f;
         rectTransform.Set(
             new Vector2(SafeAnchorLeft(), 0.5f),
             new Vector2(SafeAnchorRight(), 0.5f),
