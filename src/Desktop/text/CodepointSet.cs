@@ -42,7 +42,7 @@ internal sealed class CodepointSet
 
             word |= bit;
         }
-        else if (codepoint > 0x10FFFF || !_supplementary.Add(codepoint))
+        else if ((uint)codepoint > 0x10FFFF || !_supplementary.Add(codepoint))
         {
             return false;
         }

@@ -135,7 +135,8 @@ internal sealed class FontLocator
     {
         foreach (string path in paths)
         {
-            if (_exists(path))
+            // A file fontconfig named already (perhaps with another font of a collection) is not added again.
+            if (_exists(path) && !found.Exists(c => c.Path == path))
             {
                 AddOnce(found, new FontCandidate(path, 0));
             }
