@@ -90,6 +90,12 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether a character has a glyph of its own (not the fallback) in a font at a drawn size.</summary>
+    public bool HasGlyph(int codepoint, FontResource? font, float size)
+    {
+        return StackFor(font).Has(codepoint, size);
+    }
+
     /// <summary>Frees the textures of atlases replaced by newer bakes; call when no drawing that used them is pending.</summary>
     public void ReleaseRetired()
     {
@@ -117,9 +123,7 @@ internal sealed class TextRenderer : IDisposable
     private GlyphAtlas Prepare(string text, FontResource? font, float size, out int count)
     {
         count = Decode(text);
-        GlyphStack stack = StackFor(font);
-        stack.Include(text, _codepoints.AsSpan(0, count));
-        return stack.AtlasFor(size);
+        return StackFor(font).AtlasFor(text, _codepoints.AsSpan(0, count), size);
     }
 
     private GlyphStack StackFor(FontResource? font)

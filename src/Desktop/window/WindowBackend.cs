@@ -61,6 +61,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
     /// <summary>How many glyph atlases were baked so far; it grows only when texts bring new characters or sizes.</summary>
     public int GlyphBakes => _text.Bakes;
 
+    /// <summary>Whether a character has a glyph of its own (not the fallback "?") in a font at a drawn size.</summary>
+    internal bool HasGlyph(int codepoint, FontResource? font, float size) => _text.HasGlyph(codepoint, font, size);
+
     /// <inheritdoc />
     public string ClipboardText
     {
