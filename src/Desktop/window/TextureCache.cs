@@ -101,6 +101,8 @@ internal sealed unsafe class TextureCache : IDisposable
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // UI images are stretched over their rectangle, never tiled: repeating would blend in the opposite edge.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
