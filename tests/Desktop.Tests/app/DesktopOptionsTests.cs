@@ -68,7 +68,7 @@ public class DesktopOptionsTests
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
         Assert.Contains(expected, error);
-        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain('\n', error!);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.DoesNotContain("warning", output + errors, StringComparison.OrdinalIgnoreCase);
         byte[] png = File.ReadAllBytes(shot);
-        Assert.Equal(new TextureResource("shot", png).Width, 1334);
+        Assert.Equal(1334, new TextureResource("shot", png).Width);
         Assert.True(png.Length > 10_000, "the screenshot is too small to hold the scene");
         Assert.True(File.Exists(Path.Combine(_folder, "config", "preferences.json")), "the quit did not save the preferences");
     }

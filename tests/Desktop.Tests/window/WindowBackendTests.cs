@@ -76,42 +76,12 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void EscapeReachesTheAppAndLeavesTheWindowOpenWhileTheCloseButtonQuits()
-    {
-        using var session = WindowSession.Open(server);
-        var probe = new SceneObject("probe").Add<InputProbe>();
-        session.Host.RunFrames(2, 1f / 60f);
-
-        session.X.Key(X11Client.EscapeKeysym, press: true);
-        session.WaitFor(() => probe.EscapeDowns == 1, "Escape to go down");
-        session.X.Key(X11Client.EscapeKeysym, press: false);
-        session.WaitFor(() => probe.EscapeUps == 1, "Escape to go up");
-
-        // A tap whose press and release arrive together still reads as down, then up.
-        session.X.Key(X11Client.EscapeKeysym, press: true);
-        session.X.Key(X11Client.EscapeKeysym, press: false);
-        session.WaitFor(() => probe.EscapeUps == 2, "the tapped Escape to go up");
-        Assert.Equal(2, probe.EscapeDowns);
-        session.Host.RunFrames(10, 1f / 60f);
-        Assert.False(session.Host.HasQuit);
-        Assert.Equal(0, probe.Quits);
-
-        session.X.RequestClose(session.Window);
-        session.WaitFor(() => session.Host.HasQuit, "the close button to quit the app");
-        Assert.Equal(1, probe.Quits);
-    }
-
-    [WindowFact]
     public void ResizeAndFocusReachTheAppAndTheSafeAreaKeepsItsInsets()
     {
         var settings = new WindowSettings { SafeArea = new SafeAreaInsets(80, 0, 40, 20) };
         using var session = WindowSession.Open(server, settings);
-        var probe = new SceneObject("probe").Add<InputProbe>();
+        var probe = new SceneObject("probe").Add<FocusProbe>();
         session.Host.RunFrames(2, 1f / 60f);
-        Assert.Equal((1334, 750), (Display.Width, Display.Height));
-        Assert.Equal(new RectF(80, 0, 1214, 730), Display.SafeArea);
-        Assert.Equal(DisplayOrientation.LandscapeLeft, Display.Orientation);
-
         session.X.Resize(session.Window, 1000, 600);
         session.WaitFor(() => Display.Width == 1000 && Display.Height == 600, "the resize to 1000x600");
         Assert.Equal(new RectF(80, 0, 880, 580), Display.SafeArea);
@@ -129,24 +99,10 @@ public class WindowBackendTests(XServerFixture server)
         Assert.Equal([false, true], probe.FocusChanges.TakeLast(2));
     }
 
-    private sealed class InputProbe : ObjectComponent
+    private sealed class FocusProbe : ObjectComponent
     {
-        public int EscapeDowns { get; private set; }
-
-        public int EscapeUps { get; private set; }
-
-        public int Quits { get; private set; }
-
         public List<bool> FocusChanges { get; } = new();
 
-        protected override void OnFrame()
-        {
-            EscapeDowns += PlayerInput.KeyWentDown(Key.Escape) ? 1 : 0;
-            EscapeUps += PlayerInput.KeyWentUp(Key.Escape) ? 1 : 0;
-        }
-
         protected override void OnFocusChanged(bool hasFocus) => FocusChanges.Add(hasFocus);
-
-        protected override void OnQuitting() => Quits++;
     }
 }

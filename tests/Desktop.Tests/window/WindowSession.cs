@@ -9,8 +9,6 @@ namespace Desktop.Tests;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
     private readonly string _folder;
 
     private WindowSession(WindowBackend backend, EngineHost host, X11Client x, string folder)
@@ -46,22 +44,12 @@ internal sealed class WindowSession : IDisposable
         }
 
         var session = new WindowSession(backend, host, X11Client.Open(server.Display), folder);
-        session.Host.RunUntil(() => (session.Window = session.X.FindWindow(title)) != 0, Patience);
+        session.WaitFor(() => (session.Window = session.X.FindWindow(title)) != 0, "the window to appear");
         return session;
     }
 
     /// <summary>Runs frames until the condition holds, failing with the description when it does not in time.</summary>
-    public void WaitFor(Func<bool> condition, string what)
-    {
-        try
-        {
-            Host.RunUntil(condition, Patience);
-        }
-        catch (TimeoutException e)
-        {
-            throw new Xunit.Sdk.XunitException($"Waited in vain for {what}: {e.Message}");
-        }
-    }
+    public void WaitFor(Func<bool> condition, string what) => FrameWait.Until(Host, condition, what);
 
     /// <summary>Clicks at a point of the window with the real pointer: press, seen by the app, then release.</summary>
     public void Click(Vector2 point)

@@ -36,9 +36,11 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (XvfbServer.FindExecutable() is null)
-        {
-            Skip = "Xvfb is not installed (apt-get install xvfb), so no X server can be had for a real window.";
-        }
+        Skip = NoServerReason;
     }
+
+    /// <summary>Why no window can be opened here, or null when an X server can be had.</summary>
+    public static string? NoServerReason => XvfbServer.FindExecutable() is null
+        ? "Xvfb is not installed (apt-get install xvfb), so no X server can be had for a real window."
+        : null;
 }
