@@ -1,31 +1,37 @@
-using Desktop;
+namespace Desktop;
 
-if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
+internal static class Program
 {
-    Console.Error.WriteLine($"tolvane: {error}");
-    Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
-}
+    private static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
+        {
+            Console.Error.WriteLine($"tolvane: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
 
-if (options.ShowHelp)
-{
-    Console.WriteLine(DesktopOptions.Usage);
-    return 0;
-}
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
 
-DesktopApp app;
-try
-{
-    app = DesktopApp.Start(options);
-}
-catch (DisplayUnavailableException e)
-{
-    Console.Error.WriteLine($"tolvane: {e.Message}");
-    return 1;
-}
+        DesktopApp app;
+        try
+        {
+            app = DesktopApp.Start(options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"tolvane: {e.Message}");
+            return 1;
+        }
 
-using (app)
-{
-    SceneChoice.For(options).Start(app.Host);
-    return app.Run();
+        using (app)
+        {
+            SceneChoice.For(options).Start(app.Host);
+            return app.Run();
+        }
+    }
 }

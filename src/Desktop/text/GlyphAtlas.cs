@@ -21,9 +21,10 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
     private readonly float _tabAdvance;
     private bool _disposed;
 
-    private GlyphAtlas(Texture2D texture, bool ownsTexture, int size, int version, Glyph[] glyphs)
+    private GlyphAtlas(Texture2D texture, bool ownsTexture, int size, int version, Glyph[] glyphs, Rectangle whiteTexel)
     {
         Texture = texture;
+        WhiteTexel = whiteTexel;
         _ownsTexture = ownsTexture;
         Size = size;
         Version = version;
@@ -49,6 +50,12 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
 
     /// <summary>The texture.</summary>
     public Texture2D Texture { get; }
+
+    /// <summary>
+    /// A texel of the texture that is opaque white. Rectangles drawn with it instead of the default white texture
+    /// share the texture with the glyphs around them, so a list of boxes and their labels needs no texture switch.
+    /// </summary>
+    public Rectangle WhiteTexel { get; }
 
     /// <summary>
     /// Rasterises <paramref name="codepoints"/> at <paramref name="size"/> pixels from the first face of
@@ -132,7 +139,9 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
                 glyphs[i] = new Glyph(merged[i], recs[i], Padding);
             }
 
-            return new GlyphAtlas(texture, ownsTexture: true, size, version, glyphs);
+            // The atlas maker leaves a 3 x 3 block of opaque white in the bottom-right corner; its centre is the white texel.
+            var white = new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1);
+            return new GlyphAtlas(texture, ownsTexture: true, size, version, glyphs, white);
         }
         finally
         {
@@ -163,7 +172,9 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
             glyphs[i] = new Glyph(font.Glyphs[i], font.Recs[i], font.GlyphPadding);
         }
 
-        return new GlyphAtlas(font.Texture, ownsTexture: false, font.BaseSize, version, glyphs);
+        // The built-in font's last glyph is a solid block.
+        Rectangle block = font.Recs[font.GlyphCount - 1];
+        return new GlyphAtlas(font.Texture, ownsTexture: false, font.BaseSize, version, glyphs, new Rectangle(block.X + 1, block.Y + 1, 1, 1));
     }
 
     /// <summary>Whether the atlas has its own glyph for a character (not the fallback).</summary>

@@ -41,6 +41,9 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>The atlas the last text of this frame was drawn from (null before the first).</summary>
+    public GlyphAtlas? LastDrawn { get; private set; }
+
     /// <summary>Size in pixels of a text without wrapping: the widest line and the height of all lines.</summary>
     public Vector2 Measure(string text, FontResource? font, float size)
     {
@@ -68,6 +71,7 @@ internal sealed class TextRenderer : IDisposable
         }
 
         GlyphAtlas atlas = Prepare(text, font, size, out int count);
+        LastDrawn = atlas;
         ReadOnlySpan<int> codepoints = _codepoints.AsSpan(0, count);
         float scale = size / atlas.Size;
         TextLayout.BreakLines(codepoints, atlas, scale, wrap ? rect.Width : 0, _lines);
@@ -99,6 +103,7 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Frees the textures of atlases replaced by newer bakes; call when no drawing that used them is pending.</summary>
     public void ReleaseRetired()
     {
+        LastDrawn = null;
         foreach (GlyphAtlas atlas in _retired)
         {
             atlas.Dispose();

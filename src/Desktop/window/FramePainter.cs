@@ -13,6 +13,7 @@ internal sealed class FramePainter
     private readonly TextRenderer _text;
     private readonly TextureCache _textures;
     private readonly List<(int X, int Y, int Width, int Height)> _clips = new();
+    private uint _shapesTexture;
 
     public FramePainter(TextRenderer text, TextureCache textures)
     {
@@ -40,6 +41,21 @@ internal sealed class FramePainter
             _clips.Clear();
             Raylib.EndScissorMode();
         }
+
+        // The atlas lent to rectangles may be freed after this frame; the library's own white texture takes over.
+        Raylib.SetShapesTexture(default, default);
+        _shapesTexture = 0;
+    }
+
+    private void FillRectangle(RectF rect, Color color)
+    {
+        if (_text.LastDrawn is { } atlas && atlas.Texture.Id != _shapesTexture)
+        {
+            Raylib.SetShapesTexture(atlas.Texture, atlas.WhiteTexel);
+            _shapesTexture = atlas.Texture.Id;
+        }
+
+        Raylib.DrawRectangleRec(ToRectangle(rect), color);
     }
 
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -52,7 +68,7 @@ internal sealed class FramePainter
         switch (item.Kind)
         {
             case UiDrawKind.Rectangle:
-                Raylib.DrawRectangleRec(ToRectangle(item.Rect), color);
+                FillRectangle(item.Rect, color);
                 break;
             case UiDrawKind.Image:
                 if (item.Texture is { } resource && _textures.TryGet(resource, frame, out Texture2D texture))
@@ -63,7 +79,7 @@ internal sealed class FramePainter
                 }
                 else
                 {
-                    Raylib.DrawRectangleRec(ToRectangle(item.Rect), color);
+                    FillRectangle(item.Rect, color);
                 }
 
                 break;
@@ -100,7 +116,7 @@ internal sealed class FramePainter
 
         if (item.Fill.A > 0)
         {
-            Raylib.DrawRectangleRec(ToRectangle(rect), ToColor(item.Fill));
+            FillRectangle(rect, ToColor(item.Fill));
         }
 
         if (item.Text is { Length: > 0 } text)
@@ -119,8 +135,7 @@ internal sealed class FramePainter
         if ((item.State & GuiControlState.On) != 0)
         {
             float inset = MathF.Max(2, side / 5);
-            var check = new Rectangle(box.X + inset, box.Y + inset, side - 2 * inset, side - 2 * inset);
-            Raylib.DrawRectangleRec(check, ToColor(item.Accent));
+            FillRectangle(new RectF(box.X + inset, box.Y + inset, side - 2 * inset, side - 2 * inset), ToColor(item.Accent));
         }
 
         if (item.Text is { Length: > 0 } text)
