@@ -174,10 +174,10 @@ public sealed unsafe class WindowBackend : IEngineBackend
     /// <inheritdoc />
     public void Present(FrameOutput output)
     {
+        EngineHost host = _host ?? throw new InvalidOperationException("The host did not start the backend.");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        GuiSkin skin = _host?.Gui.Skin ?? new GuiSkin();
-        _painter.Paint(output, skin, _host?.Fonts ?? new FontRegistry());
+        _painter.Paint(output, host.Gui.Skin, host.Fonts);
         if (_captureNext)
         {
             _captureNext = false;
