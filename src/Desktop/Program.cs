@@ -4,7 +4,34 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("tolvane: the desktop window is not built yet; run the tests with ./test");
-        return 2;
+        if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
+        {
+            Console.Error.WriteLine($"tolvane: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        DesktopApp app;
+        try
+        {
+            app = DesktopApp.Start(options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"tolvane: {e.Message}");
+            return 1;
+        }
+
+        using (app)
+        {
+            SceneChoice.For(options).Start(app.Host);
+            return app.Run();
+        }
     }
 }

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// The running executable: the engine host over a window (or over the headless backend) and the frame loop that
+/// feeds it measured frame times until the app quits, the window is closed, the frame limit is reached or the
+/// process is asked to stop (Ctrl+C, SIGTERM), in which case the app quits in order and saves its preferences.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    private const float TargetFrameSeconds = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private volatile bool _stopRequested;
+
+    private DesktopApp(DesktopOptions options, EngineHost host, WindowBackend? window)
+    {
+        _options = options;
+        Host = host;
+        Window = window;
+    }
+
+    /// <summary>The engine host; scenes are built in it before <see cref="Run"/>.</summary>
+    public EngineHost Host { get; }
+
+    /// <summary>The window, or null when running headless.</summary>
+    public WindowBackend? Window { get; }
+
+    /// <summary>
+    /// Opens the window (or the headless backend) and starts the engine host. Throws
+    /// <see cref="DisplayUnavailableException"/> when no window can be opened.
+    /// </summary>
+    public static DesktopApp Start(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        IEngineBackend backend = options.Headless ? HeadlessFor(options) : WindowBackend.Open(WindowSettings.From(options));
+        try
+        {
+            var host = new EngineHost(backend, EngineOptionsFor(options));
+            return new DesktopApp(options, host, backend as WindowBackend);
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The engine options for a run: with a data folder, preferences go to DIR/config and app data to DIR/data.</summary>
+    public static EngineOptions EngineOptionsFor(DesktopOptions options) => options.DataDirectory is { } folder
+        ? new EngineOptions { ConfigFolder = Path.Combine(folder, "config"), DataFolder = Path.Combine(folder, "data") }
+        : new EngineOptions();
+
+    /// <summary>Runs frames until the app quits; saves the screenshot when one was asked for. Returns the exit code.</summary>
+    public int Run()
+    {
+        using PosixSignalRegistration? interrupt = OnSignal(PosixSignal.SIGINT);
+        using PosixSignalRegistration? terminate = OnSignal(PosixSignal.SIGTERM);
+        int? limit = _options.FrameLimit;
+        long frequency = Stopwatch.Frequency;
+        long previous = Stopwatch.GetTimestamp();
+        float seconds = TargetFrameSeconds;
+        int frames = 0;
+        while (!Host.HasQuit)
+        {
+            if (_stopRequested || frames >= limit)
+            {
+                Host.App.Quit();
+                break;
+            }
+
+            if (_options.ScreenshotPath is not null && frames == limit - 1)
+            {
+                Window?.CaptureNextFrame();
+            }
+
+            Host.RunFrame(seconds);
+            frames++;
+            if (Window is null)
+            {
+                // The window waits for its frame rate itself; without one, the loop keeps to it.
+                double spent = (Stopwatch.GetTimestamp() - previous) / (double)frequency;
+                if (spent < TargetFrameSeconds)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds - spent));
+                }
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            seconds = (float)((now - previous) / (double)frequency);
+            previous = now;
+        }
+
+        return _options.ScreenshotPath is { } path ? SaveScreenshot(path) : 0;
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Host.Dispose();
+
+    private static HeadlessBackend HeadlessFor(DesktopOptions options)
+    {
+        var backend = new HeadlessBackend(options.Width, options.Height);
+        backend.SetSafeArea(options.SafeArea.ApplyTo(options.Width, options.Height));
+        return backend;
+    }
+
+    private int SaveScreenshot(string path)
+    {
+        FrameCapture? capture = Window?.TakeCapture();
+        if (capture is null)
+        {
+            Console.Error.WriteLine($"tolvane: no frame was drawn for the screenshot; {path} was not written");
+            return 1;
+        }
+
+        try
+        {
+            capture.SavePng(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tolvane: {e.Message}");
+            return 1;
+        }
+    }
+
+    private PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                // Quit on the main thread at the next frame, so quit callbacks run and preferences are saved.
+                context.Cancel = true;
+                _stopRequested = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What the executable was asked to do, read from its command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The window's starting size when none is given: the phone build's logical screen.</summary>
+    public const int DefaultWidth = 1334;
+
+    /// <summary>The window's starting height when none is given.</summary>
+    public const int DefaultHeight = 750;
+
+    /// <summary>Frames run before a screenshot is taken when only <c>--screenshot</c> is given (one second).</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>The largest window side accepted, in pixels.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The command-line summary printed by <c>--help</c> and after a mistake.</summary>
+    public const string Usage =
+        "usage: tolvane [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--size WxH]\n" +
+        "               [--safe-area L,T,R,B] [--font PATH] [--help]\n" +
+        "  --headless           run without a window (nothing is drawn)\n" +
+        "  --frames N           quit after N frames\n" +
+        "  --screenshot FILE    save frame N (default 60) as a PNG file, then quit\n" +
+        "  --data-dir DIR       keep preferences and app data under DIR (DIR/config, DIR/data)\n" +
+        "  --size WxH           screen size in pixels (default 1334x750)\n" +
+        "  --safe-area L,T,R,B  pixels covered at the left, top, right and bottom edges (a notch, rounded corners)\n" +
+        "  --font PATH          font file with Chinese glyphs (.ttf, .otf, .ttc)";
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames (null: run until closed).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame to this PNG file, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder for preferences and app data (null: the user's default folders).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Screen width in pixels.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Screen height in pixels.</summary>
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The emulated device's covered edges.</summary>
+    public SafeAreaInsets SafeArea { get; init; }
+
+    /// <summary>A font file chosen by the user, tried before the system's fonts.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Only print the usage.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>How many frames to run: the given count, the screenshot default, or null for no limit.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>Reads the command line; false with a one-line reason when it is not understood.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
+    {
+        options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inline = arg[(equals + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    continue;
+                case "--headless":
+                    options = options with { Headless = true };
+                    continue;
+                case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font":
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+
+            string? value = inline ?? (i + 1 < args.Count ? args[++i] : null);
+            if (string.IsNullOrEmpty(value))
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+
+            if (!TryApply(ref options, name, value, out error))
+            {
+                return false;
+            }
+        }
+
+        return Check(options, out error);
+    }
+
+    private static bool TryApply(ref DesktopOptions options, string name, string value, out string? error)
+    {
+        error = null;
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                {
+                    error = $"--frames needs a whole number of 1 or more, not '{value}'";
+                    return false;
+                }
+
+                options = options with { Frames = frames };
+                return true;
+            case "--screenshot":
+                options = options with { ScreenshotPath = value };
+                return true;
+            case "--data-dir":
+                options = options with { DataDirectory = value };
+                return true;
+            case "--font":
+                options = options with { FontPath = value };
+                return true;
+            case "--size":
+                if (!TryParseSize(value, out int width, out int height))
+                {
+                    error = $"--size needs WIDTHxHEIGHT in pixels (each 1 to {MaxSide}), not '{value}'";
+                    return false;
+                }
+
+                options = options with { Width = width, Height = height };
+                return true;
+            default:
+                if (!SafeAreaInsets.TryParse(value, out SafeAreaInsets insets))
+                {
+                    error = $"--safe-area needs four pixel counts LEFT,TOP,RIGHT,BOTTOM (0 or more), not '{value}'";
+                    return false;
+                }
+
+                options = options with { SafeArea = insets };
+                return true;
+        }
+    }
+
+    private static bool Check(DesktopOptions options, out string? error)
+    {
+        error = null;
+        SafeAreaInsets s = options.SafeArea;
+        if (s.Left + s.Right >= options.Width || s.Top + s.Bottom >= options.Height)
+        {
+            error = $"--safe-area {s} leaves nothing of a {options.Width}x{options.Height} screen";
+        }
+        else if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless";
+        }
+        else if (options.FontPath is { } font && !File.Exists(font))
+        {
+            error = $"--font: no such file '{font}'";
+        }
+
+        return error is null;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide;
+    }
+}

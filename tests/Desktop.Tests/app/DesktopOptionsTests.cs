@@ -1,0 +1,85 @@
+using Engine;
+
+namespace Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void NoArgumentsOpensThePhoneSizedWindowWithoutLimits()
+    {
+        Assert.True(DesktopOptions.TryParse([], out DesktopOptions options, out string? error), error);
+        Assert.False(options.Headless);
+        Assert.Equal((1334, 750), (options.Width, options.Height));
+        Assert.Null(options.FrameLimit);
+        Assert.True(options.SafeArea.IsNone);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        string font = Path.GetTempFileName();
+        try
+        {
+            string[] args =
+            [
+                "--frames", "30", "--screenshot", "out.png", "--data-dir", "/tmp/d", "--size=2340x1080",
+                "--safe-area", "80,0,60,20", "--font", font,
+            ];
+            Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
+            Assert.Equal(30, o.Frames);
+            Assert.Equal("out.png", o.ScreenshotPath);
+            Assert.Equal("/tmp/d", o.DataDirectory);
+            Assert.Equal((2340, 1080), (o.Width, o.Height));
+            Assert.Equal(new SafeAreaInsets(80, 0, 60, 20), o.SafeArea);
+            Assert.Equal(font, o.FontPath);
+        }
+        finally
+        {
+            File.Delete(font);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png" }, 60)]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
+    [InlineData(new[] { "--headless", "--frames", "3" }, 3)]
+    public void TheScreenshotIsTakenAfterTheGivenFramesOrOneSecond(string[] args, int limit)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
+        Assert.Equal(limit, o.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps" }, "unknown option '--fps'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--size", "1334" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "0x750" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "99999x750" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--safe-area", "1,2,3" }, "--safe-area needs four")]
+    [InlineData(new[] { "--safe-area", "1,2,3,-4" }, "--safe-area needs four")]
+    [InlineData(new[] { "--safe-area", "700,0,700,0" }, "leaves nothing of a 1334x750 screen")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--font", "/no/such/font.ttf" }, "--font: no such file")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    public void MistakesAreToldInOneLine(string[] args, string expected)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1334, 750, 0, 0, 0, 0)]
+    [InlineData(80, 0, 60, 20, 1334, 750, 80, 0, 1194, 730)]
+    [InlineData(80, 0, 60, 20, 2340, 1080, 80, 0, 2200, 1060)]
+    [InlineData(300, 0, 300, 0, 500, 400, 300, 0, 1, 400)]
+    public void InsetsBecomeTheSafeRectangleOfTheCurrentSize(
+        int l, int t, int r, int b, int width, int height, float x, float y, float w, float h)
+    {
+        // An empty rectangle tells the engine "the whole screen"; crossing insets must not read as that.
+        Assert.Equal(new RectF(x, y, w, h), new SafeAreaInsets(l, t, r, b).ApplyTo(width, height));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>The executable as a user runs it: its own process, its exit code and what it prints.</summary>
+[Collection(WindowCollection.Name)]
+public class ExecutableTests(XServerFixture server) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("desktop-exe-").FullName;
+
+    [WindowFact]
+    public void AScreenshotRunDrawsTheTestSceneSavesItAndExits()
+    {
+        string shot = Path.Combine(_folder, "shots", "scene");
+        (int code, string output, string errors) = Run(server.Display, "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.DoesNotContain("warning", output + errors, StringComparison.OrdinalIgnoreCase);
+        byte[] png = File.ReadAllBytes(shot);
+        Assert.Equal(1334, new TextureResource("shot", png).Width);
+        Assert.True(png.Length > 10_000, "the screenshot is too small to hold the scene");
+        Assert.True(File.Exists(Path.Combine(_folder, "config", "preferences.json")), "the quit did not save the preferences");
+    }
+
+    [WindowFact]
+    public void TheSizeAndSafeAreaOptionsShapeTheWindow()
+    {
+        string shot = Path.Combine(_folder, "small.png");
+        (int code, _, string errors) = Run(server.Display, "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
+            "--screenshot", shot, "--data-dir", _folder);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var png = new TextureResource("shot", File.ReadAllBytes(shot));
+        Assert.Equal((800, 450), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLineAndSuggestsHeadless()
+    {
+        (int code, string output, string errors) = Run(display: null, "--frames", "3", "--data-dir", _folder);
+        Assert.Equal(1, code);
+        string[] lines = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(lines);
+        Assert.Contains("cannot open a window", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void AHeadlessRunNeedsNoDisplayAndQuitsInOrder()
+    {
+        (int code, _, string errors) = Run(display: null, "--headless", "--frames", "5", "--data-dir", _folder);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.True(File.Exists(Path.Combine(_folder, "config", "preferences.json")));
+    }
+
+    [Theory]
+    [InlineData(2, "--frames", "nope")]
+    [InlineData(2, "--what")]
+    [InlineData(0, "--help")]
+    public void MistakesAndHelpPrintTheUsage(int expectedCode, params string[] args)
+    {
+        (int code, string output, string errors) = Run(display: null, args);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains("usage: tolvane", output + errors);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static (int Code, string Output, string Errors) Run(string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tolvane.dll"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tolvane {string.Join(' ', args)} did not exit within 60 s.");
+        }
+
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,40 @@
+namespace Desktop.Tests;
+
+public class CodepointSetTests
+{
+    [Fact]
+    public void TheVersionMovesOnlyWhenSomethingNewIsAdded()
+    {
+        var set = new CodepointSet();
+        Assert.True(set.Add('中'));
+        int version = set.Version;
+        Assert.False(set.Add('中'));
+        Assert.Equal(version, set.Version);
+        Assert.True(set.Add(0x20001));
+        Assert.False(set.Add(0x20001));
+        Assert.Equal(version + 1, set.Version);
+        Assert.Equal(2, set.Count);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0x110000)]
+    public void NonCharactersAreRefused(int value)
+    {
+        var set = new CodepointSet();
+        Assert.False(set.Add(value));
+        Assert.Equal(0, set.Count);
+    }
+
+    [Fact]
+    public void TheSortedArrayHoldsEveryCodePointInOrder()
+    {
+        var set = new CodepointSet();
+        foreach (int c in new[] { 0x2A6D6, '文', 'A', 0x20000, 63, 0xFFFD })
+        {
+            set.Add(c);
+        }
+
+        Assert.Equal(new[] { 63, 'A', '文', 0xFFFD, 0x20000, 0x2A6D6 }, set.ToSortedArray());
+    }
+}

@@ -1,0 +1,124 @@
+using static Desktop.Tests.FontFileBuilder;
+
+namespace Desktop.Tests;
+
+public class FontLocatorTests
+{
+    private const string Droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string Noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+
+    [Fact]
+    public void FontconfigsBestMatchIsTakenOnlyWhenItReallyCoversChinese()
+    {
+        // With few Chinese fonts installed, fontconfig's sorted match for Chinese starts with a Latin font.
+        var locator = Locator(new()
+        {
+            ["fc-list"] = $"{Droid}\t0\n",
+            ["fc-match -s"] = $"{DejaVu}\t0\n{Droid}\t0\n{DejaVu}\t0\n",
+        }, Droid, DejaVu);
+
+        Assert.Equal([new FontCandidate(Droid, 0)], locator.ChineseCandidates(null));
+    }
+
+    [Fact]
+    public void FontconfigsOrderOfPreferenceDecidesAmongChineseFonts()
+    {
+        var locator = Locator(new()
+        {
+            ["fc-list"] = $"{Droid}\t0\n{Noto}\t2\n/gone.ttf\t0\n",
+            ["fc-match -s"] = $"{Noto}\t2\n{Droid}\t0\n",
+        }, Droid, Noto);
+
+        Assert.Equal([new FontCandidate(Noto, 2), new FontCandidate(Droid, 0)], locator.ChineseCandidates(null));
+    }
+
+    [Fact]
+    public void TheConfiguredFontComesFirst()
+    {
+        var locator = Locator(new() { ["fc-list"] = $"{Droid}\t0\n" }, Droid, "/home/u/my.ttf");
+        IReadOnlyList<FontCandidate> found = locator.ChineseCandidates("/home/u/my.ttf");
+        Assert.Equal(new FontCandidate("/home/u/my.ttf", 0), found[0]);
+        Assert.Equal(new FontCandidate(Droid, 0), found[1]);
+    }
+
+    [Fact]
+    public void WithoutFontconfigTheWellKnownPathsThatExistAreTried()
+    {
+        var locator = Locator(new(), Noto, Droid);
+        Assert.Equal([new FontCandidate(Droid, 0), new FontCandidate(Noto, 0)], locator.ChineseCandidates(null));
+        Assert.Empty(Locator(new()).ChineseCandidates(null));
+    }
+
+    [Fact]
+    public void LatinTextTakesFontconfigsSansSerifFirst()
+    {
+        const string liberation = "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf";
+        var locator = Locator(new() { ["fc-match"] = $"{liberation}\t0\n" }, liberation, DejaVu);
+        Assert.Equal([new FontCandidate(liberation, 0), new FontCandidate(DejaVu, 0)], locator.LatinCandidates());
+    }
+
+    [Fact]
+    public void AConfiguredFontWithoutChineseGlyphsIsPassedOverWithAWarning()
+    {
+        using var folder = new TempFiles();
+        string mine = folder.Write("mine.ttf", Font([new Segment('A', 'Z')]));
+        string chinese = folder.Write("cjk.ttc", Collection(Font([new Segment('A', 'Z')]), Font([new Segment(0x4E00, 0x9FFF)])));
+        string latin = folder.Write("latin.ttf", Font([new Segment(' ', '~')]));
+        var locator = Locator(new()
+        {
+            ["fc-list"] = $"{chinese}\t1\n",
+            ["fc-match"] = $"{latin}\t0\n",
+        }, mine, chinese, latin);
+
+        using var log = new LogRecorder();
+        IReadOnlyList<FontFace> faces = SystemFonts.Load(mine, locator);
+
+        Assert.Equal([chinese, latin], faces.Select(f => f.Name));
+        Assert.True(faces[0].Coverage.Contains('中'));
+        Assert.Contains(log.Warnings, w => w.Contains(mine) && w.Contains("no Chinese glyphs"));
+    }
+
+    [Fact]
+    public void WithNoChineseFontTheWarningNamesThePackageAndLatinTextStillWorks()
+    {
+        using var folder = new TempFiles();
+        string broken = folder.Write("broken.ttf", [1, 2, 3]);
+        string latin = folder.Write("latin.ttf", Font([new Segment(' ', '~')]));
+        var locator = Locator(new()
+        {
+            ["fc-list"] = $"{broken}\t0\n",
+            ["fc-match"] = $"{latin}\t0\n",
+        }, broken, latin);
+
+        using var log = new LogRecorder();
+        IReadOnlyList<FontFace> faces = SystemFonts.Load(null, locator);
+
+        Assert.Equal([latin], faces.Select(f => f.Name));
+        Assert.Contains(SystemFonts.NoChineseFont, log.Warnings);
+        Assert.Contains("fonts-droid-fallback", SystemFonts.NoChineseFont);
+    }
+
+    /// <summary>A locator over canned tool output ("fc-list", "fc-match -s" for the sorted match, "fc-match") and a set of existing files.</summary>
+    private static FontLocator Locator(Dictionary<string, string> outputs, params string[] existing) => new(
+        (program, arguments) =>
+        {
+            string key = program == "fc-match" && arguments.Contains("-s") ? "fc-match -s" : program;
+            return outputs.GetValueOrDefault(key);
+        },
+        existing.Contains);
+
+    private sealed class TempFiles : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("desktop-fonts-").FullName;
+
+        public string Write(string name, byte[] bytes)
+        {
+            string path = Path.Combine(_folder, name);
+            File.WriteAllBytes(path, bytes);
+            return path;
+        }
+
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
+    }
+}

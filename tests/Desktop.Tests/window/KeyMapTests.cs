@@ -1,0 +1,28 @@
+using Raylib_cs;
+using EngineKey = Engine.Key;
+
+namespace Desktop.Tests;
+
+public class KeyMapTests
+{
+    [Fact]
+    public void EveryEngineKeyHasExactlyOneKeyboardKey()
+    {
+        EngineKey[] engineKeys = Enum.GetValues<EngineKey>().Where(k => k != EngineKey.None).ToArray();
+        Assert.Equal(engineKeys.Order(), KeyMap.Pairs.Select(p => p.Engine).Order());
+        Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.Keyboard).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(EngineKey.Escape, KeyboardKey.Escape)]
+    [InlineData(EngineKey.Home, KeyboardKey.Home)]
+    [InlineData(EngineKey.A, KeyboardKey.A)]
+    [InlineData(EngineKey.Z, KeyboardKey.Z)]
+    [InlineData(EngineKey.Digit0, KeyboardKey.Zero)]
+    [InlineData(EngineKey.Digit9, KeyboardKey.Nine)]
+    [InlineData(EngineKey.F12, KeyboardKey.F12)]
+    public void RunsOfKeysLineUp(EngineKey engine, KeyboardKey keyboard)
+    {
+        Assert.Contains((engine, keyboard), KeyMap.Pairs);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using static Desktop.Tests.Pixels;
+
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class WindowBackendTests(XServerFixture server)
+{
+    private static readonly Rgba Background = new(24, 38, 58);
+    private static readonly Rgba ButtonColour = new(232, 160, 48);
+    private static readonly Rgba FillColour = new(72, 196, 120);
+    private static readonly Rgba TrackColour = new(60, 70, 90);
+
+    [WindowFact]
+    public void TheTestSceneShowsChineseTextAMovingBarAndCountsARealClick()
+    {
+        using var session = WindowSession.Open(server);
+        var scene = new TestScene();
+        scene.Start(session.Host);
+        session.Host.RunFrames(3, 1f / 60f);
+
+        RectF button = scene.Button!.Owner.Layout!.ScreenRect;
+        session.Click(button.Center);
+        session.WaitFor(() => scene.Clicks == 1, "the button's click");
+        Assert.Equal(TestScene.CounterText(1), scene.Counter!.Text);
+
+        FrameCapture frame = session.Capture();
+        Assert.Equal((1334, 750), (frame.Width, frame.Height));
+        AssertNear(Background, frame, 4, 4);
+        AssertNear(ButtonColour, frame, button.X + 6, button.Y + 6);
+
+        RectF track = scene.FillBar!.Owner.Parent!.Layout!.ScreenRect;
+        float filled = track.Width * scene.FillBar.FillAmount;
+        Assert.InRange(filled, 10, track.Width - 10);
+        AssertNear(FillColour, frame, track.X + filled - 6, track.Center.Y);
+        AssertNear(TrackColour, frame, track.X + filled + 6, track.Center.Y);
+
+        RectF title = session.Host.Scene.Find("Title")!.Layout!.ScreenRect;
+        Assert.True(Count(frame, title, Bright) > 3000, "the title line shows too little ink");
+        RectF counter = scene.Counter.Owner.Layout!.ScreenRect;
+        Assert.True(Count(frame, counter, p => p.R > 120 && p.B > 150) > 300, "the counter line shows too little ink");
+        foreach (char c in TestScene.TitleText.Where(c => c != ' '))
+        {
+            Assert.True(session.Backend.HasGlyph(c, null, 40),
+                $"'{c}' has no glyph in the fonts found ({string.Join(", ", session.Backend.FontNames)}); install fonts-droid-fallback");
+        }
+    }
+
+    [WindowFact]
+    public void GlyphsAreBakedAgainOnlyWhenATextBringsANewCharacter()
+    {
+        using var session = WindowSession.Open(server);
+        var scene = new TestScene();
+        scene.Start(session.Host);
+        session.Host.RunFrames(3, 1f / 60f);
+        int bakes = session.Backend.GlyphBakes;
+        Assert.True(bakes > 0);
+
+        session.Host.RunFrames(30, 1f / 60f);
+        Assert.Equal(bakes, session.Backend.GlyphBakes);
+
+        // A new text made of characters already baked costs nothing.
+        scene.Counter!.Text = "次 1 已点击";
+        session.Host.RunFrames(3, 1f / 60f);
+        Assert.Equal(bakes, session.Backend.GlyphBakes);
+
+        // Only the counter's size has to take the new characters in; the title and the button keep their atlases.
+        scene.Counter.Text = "新的字符出现";
+        session.Host.RunFrame(1f / 60f);
+        int after = session.Backend.GlyphBakes;
+        Assert.Equal(bakes + 1, after);
+        Assert.True(session.Backend.HasGlyph('新', null, 28));
+        session.Host.RunFrames(30, 1f / 60f);
+        Assert.Equal(after, session.Backend.GlyphBakes);
+    }
+
+    [WindowFact]
+    public void ResizeAndFocusReachTheAppAndTheSafeAreaKeepsItsInsets()
+    {
+        var settings = new WindowSettings { SafeArea = new SafeAreaInsets(80, 0, 40, 20) };
+        using var session = WindowSession.Open(server, settings);
+        var probe = new SceneObject("probe").Add<FocusProbe>();
+        session.Host.RunFrames(2, 1f / 60f);
+        session.X.Resize(session.Window, 1000, 600);
+        session.WaitFor(() => Display.Width == 1000 && Display.Height == 600, "the resize to 1000x600");
+        Assert.Equal(new RectF(80, 0, 880, 580), Display.SafeArea);
+
+        session.X.Resize(session.Window, 600, 900);
+        session.WaitFor(() => Display.Width == 600 && Display.Height == 900, "the resize to 600x900");
+        Assert.Equal(DisplayOrientation.Portrait, Display.Orientation);
+
+        session.X.Focus(session.Window);
+        session.WaitFor(() => session.Host.HasFocus, "the focus");
+        session.X.Focus(0);
+        session.WaitFor(() => !session.Host.HasFocus, "the focus to leave");
+        session.X.Focus(session.Window);
+        session.WaitFor(() => session.Host.HasFocus, "the focus to come back");
+        Assert.Equal([false, true], probe.FocusChanges.TakeLast(2));
+    }
+
+    private sealed class FocusProbe : ObjectComponent
+    {
+        public List<bool> FocusChanges { get; } = new();
+
+        protected override void OnFocusChanged(bool hasFocus) => FocusChanges.Add(hasFocus);
+    }
+}
