@@ -1,6 +1,6 @@
 using Tolvane.ContentHost;
 
-namespace Engine.Tests.web;
+namespace TestServers;
 
 /// <summary>A content host over a throw-away folder of seeded random files, shared by the tests of a class.</summary>
 public sealed class ContentFixture : IAsyncLifetime
@@ -17,7 +17,21 @@ public sealed class ContentFixture : IAsyncLifetime
 
     public byte[] Small { get; private set; } = [];
 
+    /// <summary>The served folder.</summary>
+    public string Root => _root;
+
     public string Url(string path) => Server.BaseUrl + path;
+
+    /// <summary>Writes a file of seeded random bytes under the root (served at once) and returns its bytes.</summary>
+    public byte[] Add(string relative, int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        string path = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
 
     public async Task InitializeAsync()
     {
@@ -30,15 +44,5 @@ public sealed class ContentFixture : IAsyncLifetime
     {
         await Server.DisposeAsync();
         Directory.Delete(_root, recursive: true);
-    }
-
-    private byte[] Add(string relative, int length, int seed)
-    {
-        var bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        string path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        return bytes;
     }
 }
