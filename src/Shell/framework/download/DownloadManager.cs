@@ -26,8 +26,7 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     private EventHandler<DownloadUpdateEventArgs>? m_DownloadUpdateEventHandler;
     private EventHandler<DownloadSuccessEventArgs>? m_DownloadSuccessEventHandler;
     private EventHandler<DownloadFailureEventArgs>? m_DownloadFailureEventHandler;
-    private readonly AgentHelperObjects<OrvelWebRequestDownloadAgentHelper> m_HelperObjects;
-    private readonly List<DownloadAgent> m_OwnAgents = new();
+    private readonly ModuleAgents<OrvelWebRequestDownloadAgentHelper, DownloadAgent> m_OwnAgents;
 
     /// <summary>Makes the module (three agents, 1 MiB flush size, 5 s time-out) and registers it.</summary>
     public DownloadManager()
@@ -37,13 +36,14 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
         m_DownloadCounter = new DownloadCounter(1f, 10f);
         m_FlushSize = OneMegaBytes;
         m_Timeout = 5f;
-        m_HelperObjects = new AgentHelperObjects<OrvelWebRequestDownloadAgentHelper>("DownloadManager", "DownloadAgent{0}", m_DownloadAgentHelperCount);
-        EnsureAgentHelpers();
+        m_OwnAgents = new ModuleAgents<OrvelWebRequestDownloadAgentHelper, DownloadAgent>(
+            "DownloadManager", "DownloadAgent{0}", m_DownloadAgentHelperCount, AddAgent, (agent, helper) => agent.ReplaceHelper(helper));
+        m_OwnAgents.Ensure();
         TolvaneEntry.RegisterModule(this);
     }
 
     /// <summary>The root scene object of the module's agent helpers, once made.</summary>
-    internal Engine.SceneObject? _transform => m_HelperObjects.Root;
+    internal Engine.SceneObject? _transform => m_OwnAgents.Root;
 
     /// <inheritdoc />
     public bool Paused
@@ -112,7 +112,7 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     /// <inheritdoc />
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
-        EnsureAgentHelpers();
+        m_OwnAgents.Ensure();
         m_TaskPool.Update(elapseSeconds, realElapseSeconds);
         m_DownloadCounter.Update(elapseSeconds, realElapseSeconds);
     }
@@ -122,8 +122,8 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     {
         m_TaskPool.Shutdown();
         m_DownloadCounter.Shutdown();
-        // The pool has shut its agents down; the next use makes new ones (the scene objects stay in place).
-        m_OwnAgents.Clear();
+        // The scene objects stay in place; the next use makes new agents over them.
+        m_OwnAgents.ForgetAgents();
     }
 
     /// <inheritdoc />
@@ -185,7 +185,7 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
             throw new TolvaneException("Download uri is invalid.");
         }
 
-        EnsureAgentHelpers();
+        m_OwnAgents.Ensure();
         if (TotalAgentCount <= 0)
         {
             throw new TolvaneException("You must add download agent first.");
@@ -216,29 +216,6 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
         return agent;
     }
 
-    private void EnsureAgentHelpers()
-    {
-        if (!m_HelperObjects.Refresh(out bool remade))
-        {
-            return;
-        }
-
-        if (m_OwnAgents.Count == 0)
-        {
-            for (int i = 0; i < m_HelperObjects.Count; i++)
-            {
-                m_OwnAgents.Add(AddAgent(m_HelperObjects[i]));
-            }
-        }
-        else if (remade)
-        {
-            for (int i = 0; i < m_OwnAgents.Count; i++)
-            {
-                m_OwnAgents[i].ReplaceHelper(m_HelperObjects[i]);
-            }
-        }
-    }
-
     private void OnDownloadAgentStart(DownloadAgent sender) =>
         Raise(m_DownloadStartEventHandler, sender, DownloadStartEventArgs.Create);
 
@@ -253,40 +230,20 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
 
     private void OnDownloadAgentFailure(DownloadAgent sender, string errorMessage)
     {
-        if (m_DownloadFailureEventHandler is null)
+        if (m_DownloadFailureEventHandler is not null)
         {
-            return;
-        }
-
-        DownloadTask task = sender.Task!;
-        var args = DownloadFailureEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, errorMessage, task.UserData);
-        try
-        {
-            m_DownloadFailureEventHandler(this, args);
-        }
-        finally
-        {
-            ReferencePool.Release(args);
+            DownloadTask task = sender.Task!;
+            PooledEvent.Raise(m_DownloadFailureEventHandler, this, DownloadFailureEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, errorMessage, task.UserData));
         }
     }
 
     private void Raise<T>(EventHandler<T>? handler, DownloadAgent sender, Func<int, string, string, long, object?, T> create)
         where T : DownloadLengthEventArgs
     {
-        if (handler is null)
+        if (handler is not null)
         {
-            return;
-        }
-
-        DownloadTask task = sender.Task!;
-        T args = create(task.SerialId, task.DownloadPath, task.DownloadUri, sender.CurrentLength, task.UserData);
-        try
-        {
-            handler(this, args);
-        }
-        finally
-        {
-            ReferencePool.Release(args);
+            DownloadTask task = sender.Task!;
+            PooledEvent.Raise(handler, this, create(task.SerialId, task.DownloadPath, task.DownloadUri, sender.CurrentLength, task.UserData));
         }
     }
 }

@@ -108,27 +108,12 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
         {
             if (request.Succeeded)
             {
-                var args = DownloadAgentHelperCompleteEventArgs.Create(request.ReceivedBytes);
-                try
-                {
-                    m_DownloadAgentHelperCompleteEventHandler?.Invoke(this, args);
-                }
-                finally
-                {
-                    ReferencePool.Release(args);
-                }
+                PooledEvent.Raise(m_DownloadAgentHelperCompleteEventHandler, this, DownloadAgentHelperCompleteEventArgs.Create(request.ReceivedBytes));
             }
             else
             {
-                var args = DownloadAgentHelperErrorEventArgs.Create(request.StatusCode == RangeNotSatisfiableErrorCode, request.Error ?? "Unknown error.");
-                try
-                {
-                    m_DownloadAgentHelperErrorEventHandler?.Invoke(this, args);
-                }
-                finally
-                {
-                    ReferencePool.Release(args);
-                }
+                PooledEvent.Raise(m_DownloadAgentHelperErrorEventHandler, this,
+                    DownloadAgentHelperErrorEventArgs.Create(request.StatusCode == RangeNotSatisfiableErrorCode, request.Error ?? "Unknown error."));
             }
         }
         finally
@@ -175,15 +160,7 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
         m_BodyStart ??= BodyStart(request);
         long position = m_BodyStart.Value < 0 ? -1 : m_BodyStart.Value + m_BodyReceived;
         m_BodyReceived += length;
-        var bytesArgs = DownloadAgentHelperUpdateBytesEventArgs.Create(m_CachedBytes, 0, length, position);
-        try
-        {
-            m_DownloadAgentHelperUpdateBytesEventHandler?.Invoke(this, bytesArgs);
-        }
-        finally
-        {
-            ReferencePool.Release(bytesArgs);
-        }
+        PooledEvent.Raise(m_DownloadAgentHelperUpdateBytesEventHandler, this, DownloadAgentHelperUpdateBytesEventArgs.Create(m_CachedBytes, 0, length, position));
 
         // The bytes handler may have ended the download (a failed write resets this helper).
         if (!ReferenceEquals(m_WebRequest, request))
@@ -191,15 +168,7 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
             return;
         }
 
-        var lengthArgs = DownloadAgentHelperUpdateLengthEventArgs.Create(length);
-        try
-        {
-            m_DownloadAgentHelperUpdateLengthEventHandler?.Invoke(this, lengthArgs);
-        }
-        finally
-        {
-            ReferencePool.Release(lengthArgs);
-        }
+        PooledEvent.Raise(m_DownloadAgentHelperUpdateLengthEventHandler, this, DownloadAgentHelperUpdateLengthEventArgs.Create(length));
     }
 
     // A partial answer says where its body starts; any other answer is the whole file.

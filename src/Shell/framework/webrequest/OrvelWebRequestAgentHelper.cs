@@ -89,40 +89,28 @@ public sealed class OrvelWebRequestAgentHelper : WebRequestAgentHelperBase, IDis
     protected override void OnFrame()
     {
         HttpTransfer? request = m_WebRequest;
-        if (request is null || !request.IsDone)
+        if (request is null || !request.IsDone || (request.Succeeded && !request.IsBodyComplete))
         {
             return;
         }
 
-        if (request.Succeeded)
+        try
         {
-            if (!request.IsBodyComplete)
+            if (request.Succeeded)
             {
-                return;
+                PooledEvent.Raise(m_WebRequestAgentHelperCompleteEventHandler, this, WebRequestAgentHelperCompleteEventArgs.Create(request.Body!));
             }
-
-            var args = WebRequestAgentHelperCompleteEventArgs.Create(request.Body!);
-            try
+            else
             {
-                m_WebRequestAgentHelperCompleteEventHandler?.Invoke(this, args);
-            }
-            finally
-            {
-                ReferencePool.Release(args);
-                ForgetIfStill(request);
+                PooledEvent.Raise(m_WebRequestAgentHelperErrorEventHandler, this, WebRequestAgentHelperErrorEventArgs.Create(request.Error ?? "Unknown error."));
             }
         }
-        else
+        finally
         {
-            var args = WebRequestAgentHelperErrorEventArgs.Create(request.Error ?? "Unknown error.");
-            try
+            // A finished request is reported once, whatever its handlers did with it.
+            if (ReferenceEquals(m_WebRequest, request))
             {
-                m_WebRequestAgentHelperErrorEventHandler?.Invoke(this, args);
-            }
-            finally
-            {
-                ReferencePool.Release(args);
-                ForgetIfStill(request);
+                Reset();
             }
         }
     }
@@ -148,14 +136,5 @@ public sealed class OrvelWebRequestAgentHelper : WebRequestAgentHelperBase, IDis
         request.TimeoutSeconds = timeOutSecond;
         m_WebRequest = request;
         request.Send();
-    }
-
-    // A finished request is reported once: were the handlers to leave it in place, the next frame would report it again.
-    private void ForgetIfStill(HttpTransfer request)
-    {
-        if (ReferenceEquals(m_WebRequest, request))
-        {
-            Reset();
-        }
     }
 }

@@ -48,15 +48,8 @@ public sealed class WebRequestAgent : ITaskAgent<WebRequestTask>
         m_WaitTime += realElapseSeconds;
         if (m_WaitTime >= m_Task.Timeout)
         {
-            var args = WebRequestAgentHelperErrorEventArgs.Create("Timeout");
-            try
-            {
-                OnWebRequestAgentHelperError(this, args);
-            }
-            finally
-            {
-                ReferencePool.Release(args);
-            }
+            // Reported exactly as the helper reports an error.
+            PooledEvent.Raise(OnWebRequestAgentHelperError, this, WebRequestAgentHelperErrorEventArgs.Create("Timeout"));
         }
     }
 

@@ -22,8 +22,7 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
     private EventHandler<WebRequestStartEventArgs>? m_WebRequestStartEventHandler;
     private EventHandler<WebRequestSuccessEventArgs>? m_WebRequestSuccessEventHandler;
     private EventHandler<WebRequestFailureEventArgs>? m_WebRequestFailureEventHandler;
-    private readonly AgentHelperObjects<OrvelWebRequestAgentHelper> m_HelperObjects;
-    private readonly List<WebRequestAgent> m_OwnAgents = new();
+    private readonly ModuleAgents<OrvelWebRequestAgentHelper, WebRequestAgent> m_OwnAgents;
 
     /// <summary>Makes the module (three agents, 30 s time-out) and registers it.</summary>
     public WebRequestManager()
@@ -31,8 +30,9 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
         m_TaskPool = new TaskPool<WebRequestTask>();
         m_Timeout = 30f;
         m_WebRequestAgentHelperCount = 3;
-        m_HelperObjects = new AgentHelperObjects<OrvelWebRequestAgentHelper>("WebRequestManager", "WebRequestAgent{0}", m_WebRequestAgentHelperCount);
-        EnsureAgentHelpers();
+        m_OwnAgents = new ModuleAgents<OrvelWebRequestAgentHelper, WebRequestAgent>(
+            "WebRequestManager", "WebRequestAgent{0}", m_WebRequestAgentHelperCount, AddAgent, (agent, helper) => agent.ReplaceHelper(helper));
+        m_OwnAgents.Ensure();
         TolvaneEntry.RegisterModule(this);
     }
 
@@ -77,12 +77,12 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
     }
 
     /// <summary>The root scene object of the module's agent helpers, once made.</summary>
-    internal SceneObject? _transform => m_HelperObjects.Root;
+    internal SceneObject? _transform => m_OwnAgents.Root;
 
     /// <inheritdoc />
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
-        EnsureAgentHelpers();
+        m_OwnAgents.Ensure();
         m_TaskPool.Update(elapseSeconds, realElapseSeconds);
     }
 
@@ -90,8 +90,8 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
     public override void Shutdown()
     {
         m_TaskPool.Shutdown();
-        // The pool has shut its agents down; the next use makes new ones (the scene objects stay in place).
-        m_OwnAgents.Clear();
+        // The scene objects stay in place; the next use makes new agents over them.
+        m_OwnAgents.ForgetAgents();
     }
 
     /// <inheritdoc />
@@ -216,7 +216,7 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
             throw new TolvaneException("Web request uri is invalid.");
         }
 
-        EnsureAgentHelpers();
+        m_OwnAgents.Ensure();
         if (TotalAgentCount <= 0)
         {
             throw new TolvaneException("You must add web request agent first.");
@@ -247,83 +247,30 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
         return agent;
     }
 
-    private void EnsureAgentHelpers()
-    {
-        if (!m_HelperObjects.Refresh(out bool remade))
-        {
-            return;
-        }
-
-        if (m_OwnAgents.Count == 0)
-        {
-            for (int i = 0; i < m_HelperObjects.Count; i++)
-            {
-                m_OwnAgents.Add(AddAgent(m_HelperObjects[i]));
-            }
-        }
-        else if (remade)
-        {
-            for (int i = 0; i < m_OwnAgents.Count; i++)
-            {
-                m_OwnAgents[i].ReplaceHelper(m_HelperObjects[i]);
-            }
-        }
-    }
-
     private void OnWebRequestAgentStart(WebRequestAgent sender)
     {
-        if (m_WebRequestStartEventHandler is null)
+        if (m_WebRequestStartEventHandler is not null)
         {
-            return;
-        }
-
-        WebRequestTask task = sender.Task!;
-        var args = WebRequestStartEventArgs.Create(task.SerialId, task.WebRequestUri, task.UserData as WWWFormInfo);
-        try
-        {
-            m_WebRequestStartEventHandler(this, args);
-        }
-        finally
-        {
-            ReferencePool.Release(args);
+            WebRequestTask task = sender.Task!;
+            PooledEvent.Raise(m_WebRequestStartEventHandler, this, WebRequestStartEventArgs.Create(task.SerialId, task.WebRequestUri, task.UserData as WWWFormInfo));
         }
     }
 
     private void OnWebRequestAgentSuccess(WebRequestAgent sender, byte[] webResponseBytes)
     {
-        if (m_WebRequestSuccessEventHandler is null)
+        if (m_WebRequestSuccessEventHandler is not null)
         {
-            return;
-        }
-
-        WebRequestTask task = sender.Task!;
-        var args = WebRequestSuccessEventArgs.Create(task.SerialId, task.WebRequestUri, webResponseBytes, task.UserData as WWWFormInfo);
-        try
-        {
-            m_WebRequestSuccessEventHandler(this, args);
-        }
-        finally
-        {
-            ReferencePool.Release(args);
+            WebRequestTask task = sender.Task!;
+            PooledEvent.Raise(m_WebRequestSuccessEventHandler, this, WebRequestSuccessEventArgs.Create(task.SerialId, task.WebRequestUri, webResponseBytes, task.UserData as WWWFormInfo));
         }
     }
 
     private void OnWebRequestAgentFailure(WebRequestAgent sender, string errorMessage)
     {
-        if (m_WebRequestFailureEventHandler is null)
+        if (m_WebRequestFailureEventHandler is not null)
         {
-            return;
-        }
-
-        WebRequestTask task = sender.Task!;
-        var args = WebRequestFailureEventArgs.Create(task.SerialId, task.WebRequestUri, errorMessage, task.UserData as WWWFormInfo);
-        try
-        {
-            m_WebRequestFailureEventHandler(this, args);
-        }
-        finally
-        {
-            ReferencePool.Release(args);
+            WebRequestTask task = sender.Task!;
+            PooledEvent.Raise(m_WebRequestFailureEventHandler, this, WebRequestFailureEventArgs.Create(task.SerialId, task.WebRequestUri, errorMessage, task.UserData as WWWFormInfo));
         }
     }
 }
