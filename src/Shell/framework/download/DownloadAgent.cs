@@ -130,9 +130,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
                     m_SavedLength = length;
                     m_FileLength = length;
                 }
+                // Empty, or its length cannot be read: appending after unknown bytes would corrupt the file.
                 else if (!DeleteTempFile())
                 {
-                    // Empty, or its length cannot be read: appending after unknown bytes would corrupt the file.
                     throw new TolvaneException(Utility.Text.Format("Can not delete download file '{0}'.", m_TempPath));
                 }
             }
