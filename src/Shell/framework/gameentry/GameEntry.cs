@@ -1,7 +1,9 @@
 using Tolvane.Debugger;
+using Tolvane.Download;
 using Tolvane.Fsm;
 using Tolvane.ObjectPool;
 using Tolvane.Timer;
+using Tolvane.WebRequest;
 
 namespace OrvelGame;
 
@@ -16,7 +18,9 @@ public static class GameEntry
     static GameEntry()
     {
         Fsm = new FsmManager();
+        Download = new DownloadManager();
         Timer = new TimerManager();
+        WebRequest = new WebRequestManager();
         Debugger = new DebuggerManager();
         ObjectPool = new ObjectPoolManager();
     }
@@ -24,8 +28,14 @@ public static class GameEntry
     /// <summary>The state-machine module.</summary>
     public static FsmManager Fsm { get; private set; }
 
+    /// <summary>The download module.</summary>
+    public static DownloadManager Download { get; private set; }
+
     /// <summary>The timer module; the dispatchers drain their next-frame queues on its update.</summary>
     public static TimerManager Timer { get; private set; }
+
+    /// <summary>The web-request module.</summary>
+    public static WebRequestManager WebRequest { get; private set; }
 
     /// <summary>The debugger switch and window tree.</summary>
     public static DebuggerManager Debugger { get; private set; }

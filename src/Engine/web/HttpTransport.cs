@@ -1,0 +1,45 @@
+using System.Net;
+using System.Net.Security;
+
+namespace Engine;
+
+/// <summary>
+/// The process's HTTP connections: one shared handler with pooled connections and the platform's certificate
+/// validation, and, for a transfer whose certificate check adds to that validation, a handler of its own.
+/// </summary>
+internal static class HttpTransport
+{
+    private static readonly HttpClient s_Shared = new(CreateHandler(null), disposeHandler: true)
+    {
+        // Each transfer has its own time-out; the client's would only cut long downloads.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>The client over the shared pooled handler.</summary>
+    public static HttpClient Shared => s_Shared;
+
+    /// <summary>A client over a handler whose every TLS connection is also put to <paramref name="check"/>; the caller disposes it.</summary>
+    public static HttpClient CreateDedicated(CertificateCheck check) =>
+        new(CreateHandler(check), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+
+    private static SocketsHttpHandler CreateHandler(CertificateCheck? check)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(1),
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+            AllowAutoRedirect = true,
+        };
+        if (check is not null)
+        {
+            // Setting a callback replaces the platform's decision, so the platform's verdict (no policy errors) is
+            // required first; the check can only narrow it.
+            handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
+                errors == SslPolicyErrors.None && certificate is not null && check.ValidateCertificate(certificate.GetRawCertData());
+        }
+
+        return handler;
+    }
+}

@@ -1,0 +1,328 @@
+using Engine;
+using TestServers;
+using Tolvane;
+using Tolvane.ContentHost;
+using Tolvane.Download;
+
+namespace Shell.Tests.Framework;
+
+public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<ContentFixture>
+{
+    private const string Target = "pkg.bin";
+    private const string Partial = "pkg.bin.download";
+    private const string Medium = "/files/medium.bin";
+
+    private readonly TestFileAgent _files = new();
+    private readonly DownloadManager _manager;
+    private readonly DownloadEvents _events;
+
+    public DownloadManagerTests(ContentFixture content)
+        : base(content)
+    {
+        FileOperate.SetFileAgent(_files);
+        _manager = new DownloadManager();
+        _events = new DownloadEvents(_manager);
+    }
+
+    private byte[] File => Content.Medium;
+
+    private int Length => ContentFixture.MediumLength;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _files.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_download_asks_for_the_whole_file_and_puts_exactly_its_bytes_in_place()
+    {
+        var mine = new object();
+        int id = _manager.AddDownload(Target, Content.Url(Medium), mine);
+
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal((id, Target, 0L, mine), Assert.Single(_events.Starts));
+        Assert.Equal((id, Target, (long)Length, mine), Assert.Single(_events.Successes));
+        Assert.Equal(File, _files.Read(Target));
+        Assert.False(_files.Has(Partial));
+        Assert.Null(Assert.Single(Content.Server.RequestLog).Range);
+        long[] lengths = _events.Updates.Select(u => u.CurrentLength).ToArray();
+        Assert.Equal(Length, lengths[^1]);
+        Assert.All(lengths.Zip(lengths.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 1, 4096));
+        Assert.Equal(["DownloadAgent0", "DownloadAgent1", "DownloadAgent2"], _manager._transform!.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void A_partial_file_of_1000_bytes_is_resumed_with_a_range_and_only_the_rest_travels()
+    {
+        _files.Write(Partial, File[..1000]);
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal(1000, Assert.Single(_events.Starts).CurrentLength);
+        Assert.Equal(Length, Assert.Single(_events.Successes).CurrentLength);
+        Assert.Equal(File, _files.Read(Target));
+        RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
+        Assert.Equal("bytes=1000-", request.Range);
+        Assert.Equal(Length - 1000, request.BytesSent);
+    }
+
+    [Theory]
+    [InlineData(1048576)]
+    [InlineData(10_007)]
+    [InlineData(1000)]
+    public void A_download_cut_mid_body_keeps_what_came_and_a_second_run_completes_it_exactly(int flushSize)
+    {
+        const int cut = 123_457;
+        _manager.FlushSize = flushSize;
+        Content.Server.AddFault(HostFault.Drop(cut).FirstRequests(1));
+
+        int first = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(first), "the cut download");
+        Assert.StartsWith("Body cut short: ", _events.FailureOf(first));
+        Assert.Equal(File[..cut], _files.Read(Partial));
+        Assert.False(_files.Has(Target));
+
+        int second = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(second), "the resumed download");
+
+        Assert.Equal((long)Length, _events.Successes.Single(s => s.SerialId == second).CurrentLength);
+        Assert.Equal(File, _files.Read(Target));
+        RequestLogEntry resumed = Content.Server.RequestLog[^1];
+        Assert.Equal($"bytes={cut}-", resumed.Range);
+        Assert.Equal(Length - cut, resumed.BytesSent);
+    }
+
+    [Fact]
+    public void A_stall_of_five_seconds_of_unscaled_time_is_a_timeout_that_keeps_the_partial_file()
+    {
+        const int sent = 54_321;
+        using ActiveFault stall = Content.Server.AddFault(HostFault.Stall(sent));
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.LatestLength(id) == sent, "the bytes before the stall");
+        FrameClock.Scale = 0f;
+
+        Host.RunFrames(4, 1f);
+        Host.RunFrame(0.9f);
+        Assert.Empty(_events.Failures);
+        Host.RunFrame(0.2f);
+
+        Assert.Equal("Timeout", _events.FailureOf(id));
+        Assert.Equal(File[..sent], _files.Read(Partial));
+        Assert.False(_files.Has(Target));
+        stall.Clear();
+        Host.RunFrames(30, 0.016f);
+        Assert.Empty(_events.Successes);
+    }
+
+    [Fact]
+    public void A_refused_range_deletes_the_partial_file_and_the_next_run_starts_from_zero()
+    {
+        _files.Write(Partial, [.. File, 1, 2, 3]);
+
+        int refused = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(refused), "the refusal");
+        Assert.Equal("HTTP 416 Range Not Satisfiable", _events.FailureOf(refused));
+        Assert.False(_files.Has(Partial));
+        Assert.False(_files.Has(Target));
+
+        int again = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(again), "the new download");
+
+        Assert.Equal(File, _files.Read(Target));
+        Assert.Null(Content.Server.RequestLog[^1].Range);
+    }
+
+    [Theory]
+    [InlineData(404, "HTTP 404 Not Found")]
+    [InlineData(500, "HTTP 500 Internal Server Error")]
+    public void An_error_answer_is_never_written_to_the_partial_file(int status, string error)
+    {
+        _files.Write(Partial, File[..1000]);
+        Content.Server.AddFault(HostFault.Status(status));
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the failure");
+
+        Assert.Equal(error, _events.FailureOf(id));
+        Assert.Equal(File[..1000], _files.Read(Partial));
+        Assert.False(_files.Has(Target));
+    }
+
+    [Fact]
+    public void A_whole_file_sent_for_a_ranged_request_restarts_the_partial_file_instead_of_following_it()
+    {
+        _files.Write(Partial, File[..1000]);
+        Content.Server.AddFault(HostFault.IgnoreRange());
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal(File, _files.Read(Target));
+        Assert.Equal(Length, Assert.Single(_events.Successes).CurrentLength);
+        Assert.Equal(200, Content.Server.RequestLog[^1].Status);
+    }
+
+    [Fact]
+    public void An_existing_target_is_replaced_only_by_a_completed_download()
+    {
+        byte[] old = [9, 8, 7];
+        _files.Write(Target, old);
+        Content.Server.AddFault(HostFault.Status(500).FirstRequests(1));
+
+        int failed = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(failed), "the failure");
+        Assert.Equal(old, _files.Read(Target));
+
+        int done = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(done), "the download");
+        Assert.Equal(File, _files.Read(Target));
+        Assert.Equal(["pkg.bin"], Directory.GetFiles(_files.Root).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_write_fails_the_download_and_never_touches_the_old_target(bool torn)
+    {
+        byte[] old = [9, 8, 7];
+        _files.Write(Target, old);
+        _files.Write(Partial, File[..1000]);
+        _files.FailAppend = !torn;
+        _files.TearAppend = torn;
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the failure");
+
+        Assert.Equal("Can not write download file 'pkg.bin.download'.", _events.FailureOf(id));
+        Assert.Empty(_events.Successes);
+        Assert.Equal(old, _files.Read(Target));
+        if (torn)
+        {
+            // Bytes nobody can account for: that partial file is no sound base for a resume.
+            Assert.False(_files.Has(Partial));
+        }
+        else
+        {
+            // Nothing was written, so the partial file is still a sound prefix.
+            Assert.Equal(File[..1000], _files.Read(Partial));
+        }
+    }
+
+    [Theory]
+    [InlineData("every move")]
+    [InlineData("the move of the new file")]
+    public void A_failed_move_fails_the_download_and_the_old_target_survives(string which)
+    {
+        byte[] old = [9, 8, 7];
+        _files.Write(Target, old);
+        _files.FailMove = which == "every move" ? _ => true : name => name == Partial;
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the failure");
+
+        Assert.StartsWith("Can not ", _events.FailureOf(id));
+        Assert.Empty(_events.Successes);
+        Assert.Equal(old, _files.Read(Target));
+        Assert.Equal(File, _files.Read(Partial));
+    }
+
+    [Fact]
+    public void With_every_agent_busy_waiting_downloads_start_by_priority_then_by_arrival()
+    {
+        Content.Server.AddFault(HostFault.Stall(0).ForPath(Medium));
+        int[] busy = Enumerable.Range(0, 3).Select(i => _manager.AddDownload("busy" + i, Content.Url(Medium))).ToArray();
+        Host.RunFrame(0.016f);
+        int low1 = _manager.AddDownload("low1", Content.Url("/files/small.bin"), 0);
+        int high = _manager.AddDownload("high", Content.Url("/files/small.bin"), 9);
+        int low2 = _manager.AddDownload("low2", Content.Url("/files/small.bin"), 0);
+
+        foreach (int id in busy)
+        {
+            Assert.True(_manager.RemoveDownload(id));
+            Host.RunFrame(0.016f);
+        }
+
+        Assert.Equal(busy.Concat([high, low1, low2]), _events.StartOrder);
+        RunUntil(() => _events.Successes.Count == 3, "the three small downloads");
+        Assert.All(["low1", "high", "low2"], name => Assert.Equal(Content.Small, _files.Read(name)));
+    }
+
+    [Fact]
+    public void Removing_a_running_download_raises_nothing_and_leaves_its_bytes_for_a_resume()
+    {
+        const int sent = 77_777;
+        using ActiveFault stall = Content.Server.AddFault(HostFault.Stall(sent).FirstRequests(1));
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.LatestLength(id) == sent, "the bytes before the stall");
+
+        Assert.True(_manager.RemoveDownload(id));
+
+        Assert.Equal(3, _manager.FreeAgentCount);
+        Assert.Equal(File[..sent], _files.Read(Partial));
+        Host.RunFrames(10, 1f);
+        Assert.Equal(0, _events.Ended);
+
+        int again = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(again), "the resumed download");
+        Assert.Equal(File, _files.Read(Target));
+        Assert.Equal($"bytes={sent}-", Content.Server.RequestLog[^1].Range);
+    }
+
+    [Fact]
+    public void A_throwing_success_handler_never_leaves_its_agent_stuck()
+    {
+        _manager.DownloadSuccess += (_, _) => throw new InvalidOperationException("handler broke");
+
+        for (int i = 0; i < 4; i++)
+        {
+            int id = _manager.AddDownload("copy" + i, Content.Url("/files/small.bin"));
+            RunUntil(() => _events.HasEnded(id), "download " + (i + 1));
+            RunUntil(() => _manager.FreeAgentCount == 3, "the agent to be freed");
+        }
+
+        Assert.Equal(4, Logs.Messages(LogKind.Exception).Count(m => m.Contains("handler broke")));
+    }
+
+    [Fact]
+    public void An_empty_file_downloads_to_an_empty_target()
+    {
+        Content.Add("files/empty.bin", 0, 1);
+
+        int id = _manager.AddDownload(Target, Content.Url("/files/empty.bin"));
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal(0, Assert.Single(_events.Successes).CurrentLength);
+        Assert.Empty(_files.Read(Target));
+    }
+
+    [Fact]
+    public void Bad_input_fails_with_a_clear_text_and_loses_nothing_on_disk()
+    {
+        _files.Write("keep.bin", [1, 2, 3]);
+
+        int badUri = _manager.AddDownload("keep.bin", "no address");
+        int badPath = _manager.AddDownload("no-folder/pkg.bin", Content.Url(Medium));
+        RunUntil(() => _events.Ended == 2, "both failures");
+
+        Assert.Equal("Invalid URL 'no address'.", _events.FailureOf(badUri));
+        Assert.Equal("Can not write download file 'no-folder/pkg.bin.download'.", _events.FailureOf(badPath));
+        Assert.Equal([1, 2, 3], _files.Read("keep.bin"));
+        Assert.Equal(["keep.bin"], Directory.GetFileSystemEntries(_files.Root).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("", "http://127.0.0.1/a", "Download path is invalid.")]
+    [InlineData(null, "http://127.0.0.1/a", "Download path is invalid.")]
+    [InlineData("a.bin", "", "Download uri is invalid.")]
+    [InlineData("a.bin", null, "Download uri is invalid.")]
+    public void Queueing_refuses_an_empty_path_or_address(string? path, string? uri, string error)
+    {
+        var refused = Assert.Throws<TolvaneException>(() => _manager.AddDownload(path!, uri!));
+
+        Assert.Equal(error, refused.Message);
+        Assert.Equal(0, _manager.WaitingTaskCount);
+    }
+}

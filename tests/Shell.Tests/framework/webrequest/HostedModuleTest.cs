@@ -1,0 +1,53 @@
+using Engine;
+using TestServers;
+using Tolvane;
+
+namespace Shell.Tests.Framework;
+
+/// <summary>
+/// Base of the tests that run a framework module in a headless engine host against the content host: every frame
+/// updates the registered modules, as the launcher does in the app.
+/// </summary>
+public abstract class HostedModuleTest : FrameworkTest
+{
+    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    protected HostedModuleTest(ContentFixture content)
+    {
+        Content = content;
+        Content.Server.ClearFaults();
+        Content.Server.ClearRequestLog();
+        Host = EngineHost.CreateHeadless();
+        new SceneObject("Modules").Add<ModuleDriver>();
+    }
+
+    protected ContentFixture Content { get; }
+
+    protected EngineHost Host { get; }
+
+    public override void Dispose()
+    {
+        Content.Server.ClearFaults();
+        Host.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>Frames of 1/60 s until the condition holds; fails with <paramref name="what"/> after a generous bound.</summary>
+    protected void RunUntil(Func<bool> condition, string what)
+    {
+        try
+        {
+            Host.RunUntil(condition, Patience);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException("Waited in vain for " + what + ": " + e.Message, e);
+        }
+    }
+
+    /// <summary>Updates the framework modules every frame, with the frame's scaled and unscaled time.</summary>
+    private sealed class ModuleDriver : ObjectComponent
+    {
+        protected override void OnFrame() => TolvaneEntry.Update(FrameClock.Elapsed, FrameClock.RealElapsed);
+    }
+}
