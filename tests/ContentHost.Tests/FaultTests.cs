@@ -10,7 +10,15 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
     private const int Prefix = 100_003;
     private readonly HostFixture _host;
 
-    public FaultTests(HostFixture host) => _host = host;
+    public FaultTests(HostFixture host)
+    {
+        _host = host;
+        // Requests an earlier test left behind (stalled, dropped, delayed) are logged as they wind down; let them
+        // finish so that this test reads only its own entries.
+        Server.ClearFaults();
+        Server.WaitUntilIdle(TimeSpan.FromSeconds(5));
+        Server.ClearRequestLog();
+    }
 
     private ContentHostServer Server => _host.Server;
 
@@ -20,20 +28,20 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         Server.ClearRequestLog();
     }
 
-    private Task<HttpResponseMessage> GetAsync(string path, string? range = null, CancellationToken cancellationToken = default)
+    private Task<HttpResponseMessage> GetAsync(string path, string? range = null, CancellationToken cancellationToken = default, HttpClient? client = null)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, _host.Url(path));
         if (range is not null)
             request.Headers.TryAddWithoutValidation("Range", range);
-        return _host.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+        return (client ?? _host.Client).SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
     }
 
-    private async Task AssertServedNormallyAsync()
+    private async Task AssertServedNormallyAsync(HttpClient? client = null)
     {
-        using var whole = await GetAsync(PackageFile);
+        using var whole = await GetAsync(PackageFile, client: client);
         Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
         Assert.Equal(_host.Package, await whole.Content.ReadAsByteArrayAsync());
-        using var part = await GetAsync(PackageFile, "bytes=1000-1999");
+        using var part = await GetAsync(PackageFile, "bytes=1000-1999", client: client);
         Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
         Assert.Equal(_host.Package[1000..2000], await part.Content.ReadAsByteArrayAsync());
     }
@@ -297,7 +305,11 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         Server.ClearFaults();
         Assert.Empty(Server.Faults);
         Assert.True(fault.IsFinished);
-        await AssertServedNormallyAsync();
+
+        // "down" cuts every open connection, and the cut may still be on its way to a pooled one of the shared
+        // client; a client that connects afresh is what shows the host serving again.
+        using var fresh = new HttpClient();
+        await AssertServedNormallyAsync(fresh);
     }
 
     [Fact]

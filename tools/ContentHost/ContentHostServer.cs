@@ -28,6 +28,7 @@ public sealed class ContentHostServer : IAsyncDisposable
     private readonly FileResponder _files;
     private WebApplication? _app;
     private int _disposed;
+    private int _activeRequests;
 
     private ContentHostServer(ContentHostOptions options)
     {
@@ -100,6 +101,25 @@ public sealed class ContentHostServer : IAsyncDisposable
     /// <summary>Forgets the received reports.</summary>
     public void ClearReports() => _reports.Clear();
 
+    /// <summary>Requests being answered right now; each is logged when it ends.</summary>
+    public int ActiveRequests => Volatile.Read(ref _activeRequests);
+
+    /// <summary>
+    /// Waits until no request is being answered (a request that was aborted by its client is still logged when its
+    /// answer winds down), at most <paramref name="timeout"/>; true when the host went idle.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (ActiveRequests > 0)
+        {
+            if (Environment.TickCount64 >= deadline)
+                return false;
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     /// <summary>Stops listening, ends stalled responses and waits briefly for the rest.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -161,6 +181,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         var request = context.Request;
         var path = request.Path.Value ?? "/";
         var record = new RequestRecord();
+        Interlocked.Increment(ref _activeRequests);
         try
         {
             var plan = _faults.PlanFor(path);
@@ -216,6 +237,7 @@ public sealed class ContentHostServer : IAsyncDisposable
                 record.BytesSent,
                 record.Aborted || context.RequestAborted.IsCancellationRequested);
             _requests.Add(entry);
+            Interlocked.Decrement(ref _activeRequests);
             RequestLogged?.Invoke(entry);
         }
     }

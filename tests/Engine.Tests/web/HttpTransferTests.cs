@@ -17,6 +17,8 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
     {
         _content = content;
         _content.Server.ClearFaults();
+        // A request an earlier test left behind is logged as it winds down; let it finish first.
+        _content.Server.WaitUntilIdle(TimeSpan.FromSeconds(5));
         _content.Server.ClearRequestLog();
     }
 

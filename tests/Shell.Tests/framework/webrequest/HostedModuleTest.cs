@@ -16,6 +16,9 @@ public abstract class HostedModuleTest : FrameworkTest
     {
         Content = content;
         Content.Server.ClearFaults();
+        // A request an earlier test left behind (aborted, or released from a stall) is logged as it winds down;
+        // let it finish so this test's log holds only its own requests.
+        Content.Server.WaitUntilIdle(TimeSpan.FromSeconds(5));
         Content.Server.ClearRequestLog();
         Host = EngineHost.CreateHeadless();
         new SceneObject("Modules").Add<ModuleDriver>();
