@@ -274,6 +274,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The topmost UI element under a screen point (pixels, origin top-left) that catches the pointer, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => _ui.HitTest(screenPoint);
 
+    /// <summary>True from the moment the host starts shutting down: objects destroyed then die with the host.</summary>
+    public bool IsShuttingDown => _disposed;
+
     /// <summary>
     /// Destroys the scene (destroy callbacks run), abandons pending frame waits, restores the previous task context
     /// and releases the backend; the static facades stop working until another host starts.

@@ -36,9 +36,14 @@ public abstract class SingleBehavior<T> : ObjectComponent, ISingleInstance
         }
     }
 
-    /// <summary>Marks the type as destroyed for good.</summary>
+    /// <summary>Marks the type as destroyed for good, unless the whole engine is shutting down with it.</summary>
     protected override void OnDestroyed()
     {
-        isDestory[typeof(T).GetHashCode()] = true;
+        // Tearing down a whole engine host (the app quitting, or a test's host ending) is not the singleton being
+        // destroyed; marking it then would leave a later host without the type for the rest of the process.
+        if (!Owner.Host.IsShuttingDown)
+        {
+            isDestory[typeof(T).GetHashCode()] = true;
+        }
     }
 }

@@ -39,6 +39,19 @@ public sealed class EngineSingletonTests : FrameworkTest
     }
 
     [Fact]
+    public void SingleBehavior_that_ended_with_its_engine_host_is_made_again_in_the_next_one()
+    {
+        Survivor first = Survivor.Instance!;
+
+        _host.Dispose();
+        using var next = EngineHost.CreateHeadless();
+        Survivor second = Survivor.Instance!;
+
+        Assert.NotSame(first, second);
+        Assert.True(ObjectComponent.IsAlive(second));
+    }
+
+    [Fact]
     public void SingleBehavior_whose_hook_skips_the_base_is_made_again()
     {
         Unmarked first = Unmarked.Instance!;
@@ -90,6 +103,10 @@ public sealed class EngineSingletonTests : FrameworkTest
     }
 
     private sealed class Marked : SingleBehavior<Marked>
+    {
+    }
+
+    private sealed class Survivor : SingleBehavior<Survivor>
     {
     }
 
