@@ -1,5 +1,6 @@
 using Tolvane.Debugger;
 using Tolvane.Fsm;
+using Tolvane.Network;
 using Tolvane.ObjectPool;
 using Tolvane.Timer;
 
@@ -15,11 +16,15 @@ public static class GameEntry
 {
     static GameEntry()
     {
+        Net = new NetworkManager();
         Fsm = new FsmManager();
         Timer = new TimerManager();
         Debugger = new DebuggerManager();
         ObjectPool = new ObjectPoolManager();
     }
+
+    /// <summary>The network module: the named channels to the game servers.</summary>
+    public static NetworkManager Net { get; private set; }
 
     /// <summary>The state-machine module.</summary>
     public static FsmManager Fsm { get; private set; }
