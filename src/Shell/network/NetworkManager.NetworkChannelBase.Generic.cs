@@ -332,8 +332,9 @@ public partial class NetworkManager
                 return false;
             }
 
+            string refusal = PacketLengthRefusal(packetHeader.PacketLength);
             ReferencePool.Release(packetHeader);
-            StopReceiving(PacketLengthRefusal(packetHeader.PacketLength));
+            StopReceiving(refusal);
             return false;
         }
 

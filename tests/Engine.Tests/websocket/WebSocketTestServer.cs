@@ -171,7 +171,21 @@ public sealed class WebSocketPeer
     /// <summary>Drops the connection without a close frame.</summary>
     public void Drop()
     {
-        _context.Abort();
+        if (_ended.Task.IsCompleted)
+        {
+            // The request is over and its context gone; there is nothing left to drop.
+            return;
+        }
+
+        try
+        {
+            _context.Abort();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request ended meanwhile.
+        }
+
         _ended.TrySetResult();
     }
 
