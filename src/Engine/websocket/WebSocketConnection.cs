@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
@@ -280,9 +279,7 @@ public sealed class WebSocketConnection
             else
             {
                 WebSocketNotification message = WebSocketNotification.Rent(this, WebSocketNotificationKind.Message);
-                message.Buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
-                message.Length = length;
-                buffer.AsSpan(0, length).CopyTo(message.Buffer);
+                message.SetBytes(buffer.AsSpan(0, length));
                 _context.Post(s_Dispatch, message);
             }
 
@@ -295,7 +292,9 @@ public sealed class WebSocketConnection
         ChannelReader<Outgoing> reader = _outgoing.Reader;
         try
         {
-            while (await reader.WaitToReadAsync(token).ConfigureAwait(false))
+            // No token here: a cancelable wait costs an allocation per wake-up, and the writer is completed when the
+            // work ends, which ends this wait just the same.
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out Outgoing item))
                 {
@@ -304,7 +303,7 @@ public sealed class WebSocketConnection
                         // Once the server has closed, it reads nothing more; only the answer to its close goes out.
                         if (!_peerClosed)
                         {
-                            await _socket.SendAsync(data, WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
+                            await _socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
                         }
 
                         continue;

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace Engine;
@@ -13,12 +12,16 @@ internal enum WebSocketNotificationKind
 }
 
 /// <summary>
-/// One notification on its way from a connection's background work to the main thread. Records and their message
-/// buffers are recycled, so a steady stream of messages allocates nothing.
+/// One notification on its way from a connection's background work to the main thread. Records are recycled with their
+/// message buffers, so a steady stream of messages allocates nothing.
 /// </summary>
 internal sealed class WebSocketNotification
 {
-    private const int MaxFree = 1024;
+    private const int MaxFree = 4096;
+
+    // Larger buffers are not kept: one big message must not pin its memory for the rest of the process.
+    private const int MaxKeptBuffer = 64 * 1024;
+
     private static readonly ConcurrentQueue<WebSocketNotification> s_Free = new();
 
     public WebSocketNotificationKind Kind;
@@ -40,15 +43,26 @@ internal sealed class WebSocketNotification
         return notification;
     }
 
+    /// <summary>Copies a message's bytes in, growing the record's own buffer when it is too small.</summary>
+    public void SetBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (Buffer is null || Buffer.Length < bytes.Length)
+        {
+            Buffer = new byte[Math.Max(bytes.Length, 256)];
+        }
+
+        bytes.CopyTo(Buffer);
+        Length = bytes.Length;
+    }
+
     public void Return()
     {
-        if (Buffer is not null)
+        if (Buffer is { Length: > MaxKeptBuffer })
         {
-            ArrayPool<byte>.Shared.Return(Buffer);
+            Buffer = null;
         }
 
         Owner = null;
-        Buffer = null;
         Length = 0;
         Text = null;
         Code = 0;
