@@ -1,9 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Tolvane;
-using Tolvane.Network;
 using ChannelKind = Tolvane.Network.SocketType;
 
 namespace Bench.Network;
@@ -20,34 +17,26 @@ public class TcpNetworkChannelBenchmarks
 
     private readonly byte[] _wire = BenchCodec.Wire(Packets);
     private readonly byte[] _scratch = new byte[Packets * BenchPacket.WireLength];
-    private EngineHost _host = null!;
-    private NetworkManager _manager = null!;
-    private INetworkChannel _channel = null!;
+    private ChannelBench _bench = null!;
     private TcpListener _listener = null!;
     private Socket _channelPeer = null!;
     private Socket _rawClient = null!;
     private Socket _rawPeer = null!;
     private Func<bool> _allReceived = null!;
     private Func<bool> _batchAtServer = null!;
-    private int _received;
     private int _atServer;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = EngineHost.CreateHeadless();
-        _manager = new NetworkManager();
-        new SceneObject("network").Add<NetworkPump>().Manager = _manager;
-        _manager.NetworkPack += (_, _) => _received++;
-        _channel = _manager.CreateNetworkChannel("bench", ChannelKind.Socket, new BenchCodec());
-        _channel.HeartBeatInterval = 0f;
+        _bench = new ChannelBench(ChannelKind.Socket, Packets);
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         int port = ((IPEndPoint)_listener.LocalEndpoint).Port;
 
         Task<Socket> accepted = _listener.AcceptSocketAsync();
-        Task<bool> connecting = _channel.Connect(ChannelKind.Socket, "127.0.0.1", port);
-        BenchLoop.FramesUntil(_host, () => connecting.IsCompleted && accepted.IsCompleted);
+        Task<bool> connecting = _bench.Channel.Connect(ChannelKind.Socket, "127.0.0.1", port);
+        BenchLoop.FramesUntil(_bench.Host, () => connecting.IsCompleted && accepted.IsCompleted);
         _channelPeer = accepted.Result;
         _channelPeer.NoDelay = true;
 
@@ -57,7 +46,7 @@ public class TcpNetworkChannelBenchmarks
         _rawPeer = accepted.GetAwaiter().GetResult();
         _rawPeer.NoDelay = true;
 
-        _allReceived = () => _received >= Packets;
+        _allReceived = () => _bench.Received >= Packets;
         _batchAtServer = () =>
         {
             int available = _channelPeer.Available;
@@ -70,8 +59,6 @@ public class TcpNetworkChannelBenchmarks
         };
 
         // Past the first rounds every pool, buffer and queue has its working size.
-        ReferencePool.Add<BenchPacket>(Packets);
-        ReferencePool.Add<BenchHeader>(Packets);
         for (int i = 0; i < 3; i++)
         {
             ChannelEcho();
@@ -82,13 +69,11 @@ public class TcpNetworkChannelBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _manager.Shutdown();
+        _bench.Dispose();
         _rawClient.Dispose();
         _rawPeer.Dispose();
         _channelPeer.Dispose();
         _listener.Stop();
-        _host.Dispose();
-        ReferencePool.ClearAll();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Packets)]
@@ -103,26 +88,20 @@ public class TcpNetworkChannelBenchmarks
     [Benchmark(OperationsPerInvoke = Packets)]
     public void ChannelEcho()
     {
-        _received = 0;
+        _bench.Received = 0;
         _atServer = 0;
-        for (int i = 0; i < Packets; i++)
-        {
-            BenchPacket packet = ReferencePool.Acquire<BenchPacket>();
-            packet.Id = (ushort)i;
-            _channel.Send(packet);
-        }
-
-        BenchLoop.FramesUntil(_host, _batchAtServer);
+        _bench.Send(Packets);
+        BenchLoop.FramesUntil(_bench.Host, _batchAtServer);
         SendAll(_channelPeer, _scratch);
-        BenchLoop.FramesUntil(_host, _allReceived);
+        BenchLoop.FramesUntil(_bench.Host, _allReceived);
     }
 
     [Benchmark(OperationsPerInvoke = Packets)]
     public void ChannelReceive()
     {
-        _received = 0;
+        _bench.Received = 0;
         SendAll(_channelPeer, _wire);
-        BenchLoop.FramesUntil(_host, _allReceived);
+        BenchLoop.FramesUntil(_bench.Host, _allReceived);
     }
 
     private static void SendAll(Socket socket, byte[] bytes)

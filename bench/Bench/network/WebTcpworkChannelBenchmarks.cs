@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Tolvane;
+using TestServers;
 using Tolvane.Network;
 
 namespace Bench.Network;
@@ -19,46 +18,33 @@ public class WebTcpworkChannelBenchmarks
 
     private readonly byte[] _wire = BenchCodec.Wire(Packets);
     private readonly byte[] _buffer = new byte[64 * 1024];
-    private EngineHost _host = null!;
-    private NetworkManager _manager = null!;
-    private INetworkChannel _channel = null!;
-    private BenchWebSocketServer _server = null!;
+    private ChannelBench _bench = null!;
+    private WebSocketTestServer _server = null!;
     private WebSocket _channelPeer = null!;
     private ClientWebSocket _rawClient = null!;
     private WebSocket _rawPeer = null!;
     private Func<bool> _allReceived = null!;
     private Func<bool> _allSent = null!;
-    private int _received;
     private int _sentTarget;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = EngineHost.CreateHeadless();
-        _manager = new NetworkManager();
-        new SceneObject("network").Add<NetworkPump>().Manager = _manager;
-        bool connected = false;
-        _manager.NetworkConnected += (_, _) => connected = true;
-        _manager.NetworkPack += (_, _) => _received++;
-        _channel = _manager.CreateNetworkChannel("bench", SocketType.WebSocket, new BenchCodec());
-        _channel.HeartBeatInterval = 0f;
-        _server = BenchWebSocketServer.Start();
+        _bench = new ChannelBench(SocketType.WebSocket, Packets);
+        _server = WebSocketTestServer.StartAsync(handOver: true).GetAwaiter().GetResult();
 
-        Task<WebSocket> accepted = _server.AcceptAsync();
-        _channel.Connect(SocketType.WebSocket, _server.Url, 0);
-        BenchLoop.FramesUntil(_host, () => connected && accepted.IsCompleted);
-        _channelPeer = accepted.Result;
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        _bench.Channel.Connect(SocketType.WebSocket, _server.Url, 0);
+        BenchLoop.FramesUntil(_bench.Host, () => _bench.Connected && accepted.IsCompleted);
+        _channelPeer = accepted.Result.Socket;
 
         accepted = _server.AcceptAsync();
         _rawClient = new ClientWebSocket();
         Task.Run(() => _rawClient.ConnectAsync(new Uri(_server.Url), CancellationToken.None)).GetAwaiter().GetResult();
-        _rawPeer = accepted.GetAwaiter().GetResult();
+        _rawPeer = accepted.GetAwaiter().GetResult().Socket;
 
-        _allReceived = () => _received >= Packets;
-        _allSent = () => _channel.SentPacketCount >= _sentTarget;
-
-        ReferencePool.Add<BenchPacket>(Packets);
-        ReferencePool.Add<BenchHeader>(Packets);
+        _allReceived = () => _bench.Received >= Packets;
+        _allSent = () => _bench.Channel.SentPacketCount >= _sentTarget;
         for (int i = 0; i < 3; i++)
         {
             ChannelEcho();
@@ -69,13 +55,10 @@ public class WebTcpworkChannelBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _manager.Shutdown();
-        _host.RunFrames(3, 0f);
+        _bench.Dispose();
         _rawClient.Abort();
         _rawClient.Dispose();
-        _server.Dispose();
-        _host.Dispose();
-        ReferencePool.ClearAll();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Packets)]
@@ -97,24 +80,18 @@ public class WebTcpworkChannelBenchmarks
     [Benchmark(OperationsPerInvoke = Packets)]
     public void ChannelEcho()
     {
-        _received = 0;
-        _sentTarget = _channel.SentPacketCount + Packets;
-        for (int i = 0; i < Packets; i++)
-        {
-            BenchPacket packet = ReferencePool.Acquire<BenchPacket>();
-            packet.Id = (ushort)i;
-            _channel.Send(packet);
-        }
-
-        BenchLoop.FramesUntil(_host, _allSent);
+        _bench.Received = 0;
+        _sentTarget = _bench.Channel.SentPacketCount + Packets;
+        _bench.Send(Packets);
+        BenchLoop.FramesUntil(_bench.Host, _allSent);
         Echo(_channelPeer);
-        BenchLoop.FramesUntil(_host, _allReceived);
+        BenchLoop.FramesUntil(_bench.Host, _allReceived);
     }
 
     [Benchmark(OperationsPerInvoke = Packets)]
     public void ChannelReceive()
     {
-        _received = 0;
+        _bench.Received = 0;
         using (BenchLoop.WithoutContext())
         {
             for (int i = 0; i < Packets; i++)
@@ -123,7 +100,7 @@ public class WebTcpworkChannelBenchmarks
             }
         }
 
-        BenchLoop.FramesUntil(_host, _allReceived);
+        BenchLoop.FramesUntil(_bench.Host, _allReceived);
     }
 
     private ReadOnlyMemory<byte> Unit(int index) => _wire.AsMemory(index * BenchPacket.WireLength, BenchPacket.WireLength);

@@ -314,14 +314,12 @@ public partial class NetworkManager
             }
             catch (Exception e)
             {
-                m_Active = false;
-                if (HasErrorSubscriber)
+                if (!ReportStepFailure(NetworkErrorCode.DeserializePacketHeaderError, e))
                 {
-                    RaiseError(NetworkErrorCode.DeserializePacketHeaderError, SocketErrorCodeOf(e), e.ToString());
-                    return false;
+                    throw;
                 }
 
-                throw;
+                return false;
             }
 
             // The bytes after a header that could not be read cannot be framed any more, and a body above the limit is
@@ -365,14 +363,12 @@ public partial class NetworkManager
             }
             catch (Exception e)
             {
-                m_Active = false;
-                if (HasErrorSubscriber)
+                if (!ReportStepFailure(NetworkErrorCode.DeserializePacketError, e))
                 {
-                    RaiseError(NetworkErrorCode.DeserializePacketError, SocketErrorCodeOf(e), e.ToString());
-                    return false;
+                    throw;
                 }
 
-                throw;
+                return false;
             }
 
             return true;
@@ -409,14 +405,12 @@ public partial class NetworkManager
             }
             catch (Exception e)
             {
-                m_Active = false;
-                if (HasErrorSubscriber)
+                if (!ReportStepFailure(NetworkErrorCode.SerializeError, e))
                 {
-                    RaiseError(NetworkErrorCode.SerializeError, SocketErrorCodeOf(e), e.ToString());
-                    return false;
+                    throw;
                 }
 
-                throw;
+                return false;
             }
 
             ReferencePool.Release(packet);
@@ -473,6 +467,22 @@ public partial class NetworkManager
         protected string PacketLengthRefusal(int packetLength)
         {
             return Utility.Text.Format("Packet length '{0}' is above the limit of '{1}' bytes.", packetLength, m_MaxPacketLength);
+        }
+
+        /// <summary>
+        /// A step failed: the channel stops until the next connect or close, and the failure goes to the error callback
+        /// with its full text. False when the callback has no subscriber, for the caller to throw the failure on.
+        /// </summary>
+        protected bool ReportStepFailure(NetworkErrorCode errorCode, Exception failure, int? socketErrorCode = null)
+        {
+            m_Active = false;
+            if (!HasErrorSubscriber)
+            {
+                return false;
+            }
+
+            RaiseError(errorCode, socketErrorCode ?? SocketErrorCodeOf(failure), failure.ToString());
+            return true;
         }
 
         /// <summary>

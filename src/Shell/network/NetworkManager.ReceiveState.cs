@@ -6,21 +6,9 @@ public partial class NetworkManager
     /// Staging of incoming bytes: the stream's length is the current target (a header or a body) and the bytes still to
     /// read lie between its position and its length. While a body is awaited the state holds its header.
     /// </summary>
-    private sealed class ReceiveState : IDisposable
+    private sealed class ReceiveState : StagingState
     {
-        private const int DefaultBufferLength = 1024 * 64;
-        private MemoryStream? m_Stream;
         private IPacketHeader? m_PacketHeader;
-        private bool m_Disposed;
-
-        public ReceiveState()
-        {
-            m_Stream = new MemoryStream(DefaultBufferLength);
-            m_PacketHeader = null;
-            m_Disposed = false;
-        }
-
-        public MemoryStream Stream => m_Stream!;
 
         public IPacketHeader? PacketHeader => m_PacketHeader;
 
@@ -44,18 +32,6 @@ public partial class NetworkManager
             Reset(packetHeader.PacketLength, packetHeader);
         }
 
-        public void Dispose()
-        {
-            if (m_Disposed)
-            {
-                return;
-            }
-
-            m_Stream?.Dispose();
-            m_Stream = null;
-            m_Disposed = true;
-        }
-
         private void Reset(int targetLength, IPacketHeader? packetHeader)
         {
             if (targetLength < 0)
@@ -63,8 +39,8 @@ public partial class NetworkManager
                 throw new TolvaneException("Target length is invalid.");
             }
 
-            m_Stream!.Position = 0L;
-            m_Stream.SetLength(targetLength);
+            Stream.Position = 0L;
+            Stream.SetLength(targetLength);
             m_PacketHeader = packetHeader;
         }
     }

@@ -195,14 +195,10 @@ public partial class NetworkManager
                     return;
                 }
 
-                m_Active = false;
-                if (HasErrorSubscriber)
+                if (!ReportStepFailure(NetworkErrorCode.SendError, e))
                 {
-                    RaiseError(NetworkErrorCode.SendError, SocketErrorCodeOf(e), e.ToString());
-                    return;
+                    throw;
                 }
-
-                throw;
             }
         }
 
@@ -257,14 +253,12 @@ public partial class NetworkManager
                     return false;
                 }
 
-                m_Active = false;
-                if (HasErrorSubscriber)
+                if (!ReportStepFailure(NetworkErrorCode.ReceiveError, e))
                 {
-                    RaiseError(NetworkErrorCode.ReceiveError, SocketErrorCodeOf(e), e.ToString());
-                    return false;
+                    throw;
                 }
 
-                throw;
+                return false;
             }
         }
     }

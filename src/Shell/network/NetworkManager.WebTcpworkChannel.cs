@@ -175,14 +175,7 @@ public partial class NetworkManager
             }
             catch (Exception e)
             {
-                m_Active = false;
-                if (HasErrorSubscriber)
-                {
-                    RaiseError(NetworkErrorCode.SendError, SocketErrorCodeOf(e), e.ToString());
-                    return Task.CompletedTask;
-                }
-
-                return Task.FromException(e);
+                return ReportStepFailure(NetworkErrorCode.SendError, e) ? Task.CompletedTask : Task.FromException(e);
             }
         }
 
@@ -247,11 +240,8 @@ public partial class NetworkManager
             }
             catch (Exception failure)
             {
-                m_Active = false;
-                if (HasErrorSubscriber)
-                {
-                    RaiseError(NetworkErrorCode.DeserializePacketError, GenericSocketErrorCode, failure.ToString());
-                }
+                // Nothing is thrown on: the client raised this notification, and there is no one to catch it there.
+                ReportStepFailure(NetworkErrorCode.DeserializePacketError, failure, GenericSocketErrorCode);
             }
         }
 

@@ -18,12 +18,14 @@ public sealed class WebSocketTestServer : IAsyncDisposable
     private readonly Channel<WebSocketPeer> _accepted = Channel.CreateUnbounded<WebSocketPeer>();
     private readonly System.Collections.Concurrent.ConcurrentBag<WebSocketPeer> _peers = new();
     private readonly bool _echo;
+    private readonly bool _handOver;
     private WebApplication? _app;
     private volatile TaskCompletionSource? _acceptGate;
 
-    private WebSocketTestServer(bool echo)
+    private WebSocketTestServer(bool echo, bool handOver)
     {
         _echo = echo;
+        _handOver = handOver;
     }
 
     /// <summary>The endpoint's URL, e.g. "ws://127.0.0.1:40123/ws".</summary>
@@ -35,17 +37,20 @@ public sealed class WebSocketTestServer : IAsyncDisposable
     /// <summary>Number of upgrade requests that arrived.</summary>
     public int UpgradeRequests;
 
-    /// <summary>Starts a server; with <paramref name="echo"/> every connection sends each message straight back.</summary>
-    public static Task<WebSocketTestServer> StartAsync(bool echo = false) => Task.Run(() => StartCoreAsync(echo));
+    /// <summary>
+    /// Starts a server. With <paramref name="echo"/> every connection sends each message straight back; with
+    /// <paramref name="handOver"/> the caller drives each connection's <see cref="WebSocketPeer.Socket"/> itself.
+    /// </summary>
+    public static Task<WebSocketTestServer> StartAsync(bool echo = false, bool handOver = false) => Task.Run(() => StartCoreAsync(echo, handOver));
 
     /// <summary>Stops the server; connections still open are dropped.</summary>
     public ValueTask DisposeAsync() => new(Task.Run(StopAsync));
 
-    private static async Task<WebSocketTestServer> StartCoreAsync(bool echo)
+    private static async Task<WebSocketTestServer> StartCoreAsync(bool echo, bool handOver)
     {
         // Runs on the thread pool: the host's code must never wait for the engine's main thread, which may be blocked
         // on this very call.
-        var server = new WebSocketTestServer(echo);
+        var server = new WebSocketTestServer(echo, handOver);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
@@ -104,7 +109,9 @@ public sealed class WebSocketTestServer : IAsyncDisposable
         var peer = new WebSocketPeer(socket, context, _echo);
         _peers.Add(peer);
         _accepted.Writer.TryWrite(peer);
-        await peer.RunAsync().ConfigureAwait(false);
+
+        // The request lasts as long as the connection is used.
+        await (_handOver ? peer.Ended : peer.RunAsync()).ConfigureAwait(false);
     }
 }
 
@@ -124,6 +131,9 @@ public sealed class WebSocketPeer
         _context = context;
         _echo = echo;
     }
+
+    /// <summary>The server's socket, for a caller that drives the connection itself (a hand-over server).</summary>
+    public WebSocket Socket => _socket;
 
     /// <summary>The close code the client sent, once its close frame arrived.</summary>
     public WebSocketCloseStatus? ClientCloseStatus { get; private set; }
