@@ -232,9 +232,7 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         lock (m_ConnectedLock)
         {
-            NetworkConnectedEventArgs e = NetworkConnectedEventArgs.Create(networkChannel, userData);
-            m_NetworkConnectedEventHandler?.Invoke(this, e);
-            ReferencePool.Release(e);
+            Deliver(m_NetworkConnectedEventHandler, NetworkConnectedEventArgs.Create(networkChannel, userData));
         }
     }
 
@@ -247,9 +245,7 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         lock (m_ClosedLock)
         {
-            NetworkClosedEventArgs e = NetworkClosedEventArgs.Create(networkChannel);
-            m_NetworkClosedEventHandler?.Invoke(this, e);
-            ReferencePool.Release(e);
+            Deliver(m_NetworkClosedEventHandler, NetworkClosedEventArgs.Create(networkChannel));
         }
     }
 
@@ -262,9 +258,7 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         lock (m_MissHeartBeatLock)
         {
-            NetworkMissHeartBeatEventArgs e = NetworkMissHeartBeatEventArgs.Create(networkChannel, missHeartBeatCount);
-            m_NetworkMissHeartBeatEventHandler?.Invoke(this, e);
-            ReferencePool.Release(e);
+            Deliver(m_NetworkMissHeartBeatEventHandler, NetworkMissHeartBeatEventArgs.Create(networkChannel, missHeartBeatCount));
         }
     }
 
@@ -277,9 +271,7 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         lock (m_ErrorLock)
         {
-            NetworkErrorEventArgs e = NetworkErrorEventArgs.Create(networkChannel, errorCode, socketErrorCode, errorMessage);
-            m_NetworkErrorEventHandler?.Invoke(this, e);
-            ReferencePool.Release(e);
+            Deliver(m_NetworkErrorEventHandler, NetworkErrorEventArgs.Create(networkChannel, errorCode, socketErrorCode, errorMessage));
         }
     }
 
@@ -292,9 +284,7 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         lock (m_CustomErrorLock)
         {
-            NetworkCustomErrorEventArgs e = NetworkCustomErrorEventArgs.Create(networkChannel, customErrorData);
-            m_NetworkCustomErrorEventHandler?.Invoke(this, e);
-            ReferencePool.Release(e);
+            Deliver(m_NetworkCustomErrorEventHandler, NetworkCustomErrorEventArgs.Create(networkChannel, customErrorData));
         }
     }
 
@@ -307,9 +297,14 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         lock (m_PackLock)
         {
-            NetworkPackEventArgs e = NetworkPackEventArgs.Create(networkChannel, packet);
-            m_NetworkPackEventHandler?.Invoke(this, e);
-            ReferencePool.Release(e);
+            Deliver(m_NetworkPackEventHandler, NetworkPackEventArgs.Create(networkChannel, packet));
         }
+    }
+
+    private void Deliver<T>(EventHandler<T>? handler, T e)
+        where T : class, IReference
+    {
+        handler?.Invoke(this, e);
+        ReferencePool.Release(e);
     }
 }
