@@ -340,10 +340,7 @@ public partial class NetworkManager
         protected virtual bool ProcessPacket()
         {
             // Before the body is looked at: a body that fails still counts as an answer.
-            lock (m_HeartBeatState)
-            {
-                m_HeartBeatState.Reset(m_ResetHeartBeatElapseSecondsWhenReceivePacket);
-            }
+            ResetHeartBeat();
 
             try
             {
