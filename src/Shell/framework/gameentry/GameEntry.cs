@@ -1,6 +1,7 @@
 using Tolvane.Debugger;
 using Tolvane.Download;
 using Tolvane.Fsm;
+using Tolvane.Network;
 using Tolvane.ObjectPool;
 using Tolvane.Timer;
 using Tolvane.WebRequest;
@@ -17,6 +18,7 @@ public static class GameEntry
 {
     static GameEntry()
     {
+        Net = new NetworkManager();
         Fsm = new FsmManager();
         Download = new DownloadManager();
         Timer = new TimerManager();
@@ -24,6 +26,9 @@ public static class GameEntry
         Debugger = new DebuggerManager();
         ObjectPool = new ObjectPoolManager();
     }
+
+    /// <summary>The network module: the named channels to the game servers.</summary>
+    public static NetworkManager Net { get; private set; }
 
     /// <summary>The state-machine module.</summary>
     public static FsmManager Fsm { get; private set; }

@@ -1,0 +1,272 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using TestServers;
+
+namespace Engine.Tests.websocket;
+
+public sealed class WebSocketConnectionTests : IDisposable
+{
+    private static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(10);
+
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+    private readonly LogRecorder _log = new();
+    private readonly WebSocketTestServer _server = WebSocketTestServer.StartAsync().GetAwaiter().GetResult();
+    private readonly List<string> _notes = new();
+    private readonly List<int> _threads = new();
+
+    public void Dispose()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _log.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Notifications_arrive_on_the_main_thread_in_order_with_whole_messages()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url));
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        client.StartConnecting();
+        Assert.Equal(WebSocketReadyState.Connecting, client.ReadyState);
+
+        WebSocketPeer peer = Await(accepted);
+        PumpUntil(() => _notes.Count == 1, "the open notification");
+        Assert.Equal(WebSocketReadyState.Open, client.ReadyState);
+
+        Wait(peer.SendBinaryAsync([1, 2, 3]));
+        Wait(peer.SendTextAsync("héllo 你好"));
+        Wait(peer.SendFragmentsAsync([4], [5, 6], [7, 8, 9]));
+        PumpUntil(() => _notes.Count == 4, "three messages");
+
+        Assert.Equal(["open", "binary 1,2,3", "text héllo 你好", "binary 4,5,6,7,8,9"], _notes);
+        Assert.All(_threads, id => Assert.Equal(MainThread.ManagedThreadId, id));
+    }
+
+    [Fact]
+    public void Messages_handed_over_before_the_connection_is_open_leave_once_it_is_in_order()
+    {
+        _server.HoldAccepts();
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url));
+        client.SendBinary([1]);
+        client.StartConnecting();
+        client.SendBinary([2]);
+        PumpUntil(() => _server.UpgradeRequests == 1, "the upgrade request");
+        client.SendBinary([3]);
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        _server.ReleaseAccepts();
+        WebSocketPeer peer = Await(accepted);
+
+        var received = new List<byte>();
+        for (int i = 0; i < 3; i++)
+        {
+            (WebSocketMessageType Type, byte[] Data)? message = Await(peer.ReceiveAsync());
+            Assert.Equal(WebSocketMessageType.Binary, message!.Value.Type);
+            received.AddRange(message.Value.Data);
+        }
+
+        Assert.Equal([1, 2, 3], received);
+    }
+
+    [Fact]
+    public void A_requested_close_is_an_orderly_close_with_1000_and_later_sends_are_dropped()
+    {
+        (WebSocketConnection client, WebSocketPeer peer) = Open();
+        client.SendBinary([42]);
+        client.RequestClose();
+        Assert.Equal(WebSocketReadyState.Closing, client.ReadyState);
+        client.SendBinary([43]);
+
+        PumpUntil(() => _notes.Contains("close 1000 "), "the close notification");
+        Assert.Equal(WebSocketReadyState.Closed, client.ReadyState);
+        Assert.Equal([42], Await(peer.ReceiveAsync())!.Value.Data);
+        Assert.Null(Await(peer.ReceiveAsync()));
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, peer.ClientCloseStatus);
+
+        client.SendBinary([44]);
+        _host.RunFrames(3, 0f);
+        Assert.Equal(["open", "close 1000 "], _notes);
+    }
+
+    [Fact]
+    public void The_servers_close_code_and_reason_reach_the_close_notification()
+    {
+        (WebSocketConnection client, WebSocketPeer peer) = Open();
+        Wait(peer.CloseAsync((WebSocketCloseStatus)4001, "going away now"));
+
+        PumpUntil(() => _notes.Count == 2, "the close notification");
+        Assert.Equal(["open", "close 4001 going away now"], _notes);
+        Assert.Equal(WebSocketReadyState.Closed, client.ReadyState);
+        Await(peer.Ended);
+    }
+
+    [Fact]
+    public void A_dropped_connection_reports_an_error_then_closes_with_1006()
+    {
+        (WebSocketConnection client, WebSocketPeer peer) = Open();
+        peer.Drop();
+
+        PumpUntil(() => _notes.Count == 3, "the error and close notifications");
+        Assert.Equal("open", _notes[0]);
+        Assert.StartsWith("error ", _notes[1]);
+        Assert.Equal("close 1006 ", _notes[2]);
+        Assert.Equal(WebSocketReadyState.Closed, client.ReadyState);
+    }
+
+    [Fact]
+    public void A_refused_connection_reports_an_error_then_closes_with_1006_and_never_opens()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection($"ws://127.0.0.1:{FreePort()}/ws"));
+        client.StartConnecting();
+
+        PumpUntil(() => _notes.Count == 2, "the error and close notifications");
+        Assert.StartsWith("error ", _notes[0]);
+        Assert.Equal("close 1006 ", _notes[1]);
+    }
+
+    [Fact]
+    public void A_close_requested_while_connecting_gives_up_without_an_error_or_an_open()
+    {
+        _server.HoldAccepts();
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url));
+        client.StartConnecting();
+        PumpUntil(() => _server.UpgradeRequests == 1, "the upgrade request");
+        client.RequestClose();
+        _server.ReleaseAccepts();
+
+        PumpUntil(() => _notes.Count == 1, "the close notification");
+        _host.RunFrames(3, 0f);
+        Assert.Equal(["close 1006 "], _notes);
+    }
+
+    [Fact]
+    public void Cancelling_the_background_work_drops_the_connection_without_an_error()
+    {
+        (WebSocketConnection client, WebSocketPeer peer) = Open();
+        client.Cancellation.Cancel();
+
+        PumpUntil(() => _notes.Count == 2, "the close notification");
+        Assert.Equal(["open", "close 1006 "], _notes);
+        Await(peer.Ended);
+    }
+
+    [Fact]
+    public void A_message_above_the_limit_fails_the_connection_with_1009()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url) { MaxMessageLength = 1000 });
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        client.StartConnecting();
+        WebSocketPeer peer = Await(accepted);
+        Wait(peer.SendBinaryAsync(new byte[1000]));
+        Wait(peer.SendBinaryAsync(new byte[1001]));
+
+        PumpUntil(() => _notes.Count == 4, "the error and close notifications");
+        Assert.Equal("binary-length 1000", _notes[1]);
+        Assert.Contains("larger than the limit of 1000 bytes", _notes[2]);
+        Assert.Equal("close 1009 ", _notes[3]);
+    }
+
+    [Fact]
+    public void A_close_requested_before_starting_still_ends_with_a_close_notification()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url));
+        client.RequestClose();
+
+        _host.RunFrame(0f);
+        Assert.Equal(["close 1006 "], _notes);
+        Assert.Throws<InvalidOperationException>(client.StartConnecting);
+    }
+
+    [Fact]
+    public void A_connection_starts_only_once()
+    {
+        (WebSocketConnection client, _) = Open();
+        Assert.Throws<InvalidOperationException>(client.StartConnecting);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1/ws")]
+    [InlineData("127.0.0.1:80")]
+    [InlineData("/ws")]
+    public void Only_absolute_websocket_urls_are_taken(string url)
+    {
+        Assert.Throws<ArgumentException>(() => new WebSocketConnection(url));
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private (WebSocketConnection Client, WebSocketPeer Peer) Open()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url));
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        client.StartConnecting();
+        WebSocketPeer peer = Await(accepted);
+        PumpUntil(() => _notes.Contains("open"), "the open notification");
+        return (client, peer);
+    }
+
+    private WebSocketConnection Watch(WebSocketConnection client)
+    {
+        client.Opened += c => Note(c, "open");
+        client.MessageReceived += (c, m) =>
+        {
+            if (m.IsText)
+            {
+                Note(c, "text " + m.Text);
+            }
+            else if (m.Bytes.Length > 100)
+            {
+                Note(c, "binary-length " + m.Bytes.Length);
+            }
+            else
+            {
+                Note(c, "binary " + string.Join(",", m.Bytes.ToArray()));
+            }
+        };
+        client.Failed += (c, message) => Note(c, "error " + message);
+        client.Closed += (c, code, reason) => Note(c, $"close {code} {reason}");
+        return client;
+    }
+
+    private void Note(WebSocketConnection sender, string note)
+    {
+        _notes.Add(note);
+        _threads.Add(Environment.CurrentManagedThreadId);
+    }
+
+    private void PumpUntil(Func<bool> condition, string what)
+    {
+        try
+        {
+            _host.RunUntil(condition, IoLimit, 0f);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"Waited in vain for {what}; notifications so far: [{string.Join(" | ", _notes)}]", e);
+        }
+    }
+
+    private T Await<T>(Task<T> task)
+    {
+        PumpUntil(() => task.IsCompleted, "a server step");
+        return task.GetAwaiter().GetResult();
+    }
+
+    private void Await(Task task)
+    {
+        PumpUntil(() => task.IsCompleted, "a server step");
+        task.GetAwaiter().GetResult();
+    }
+
+    private void Wait(Task task)
+    {
+        Assert.True(task.Wait(IoLimit), "a server step did not finish in time");
+    }
+}

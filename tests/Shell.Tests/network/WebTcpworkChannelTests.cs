@@ -1,0 +1,229 @@
+using System.Net.WebSockets;
+using Engine;
+using Tolvane;
+using Tolvane.Network;
+
+namespace Shell.Tests.Network;
+
+public sealed class WebTcpworkChannelTests : NetworkChannelContract
+{
+    private readonly WebSocketChannelServer _server;
+
+    public WebTcpworkChannelTests()
+        : this(new WebSocketChannelServer())
+    {
+    }
+
+    private WebTcpworkChannelTests(WebSocketChannelServer server)
+        : base(server)
+    {
+        _server = server;
+    }
+
+    protected override bool ReconnectRaisesClosed => false;
+
+    protected override int BodyFailureSocketCode => -1;
+
+    [Fact]
+    public void Connect_returns_before_the_server_has_answered_and_connected_follows_with_the_user_data()
+    {
+        _server.Server.HoldAccepts();
+        Task<bool> connecting = Channel.Connect(SocketType.WebSocket, _server.Address, 0, "token-9");
+
+        Assert.True(connecting.IsCompletedSuccessfully);
+        Assert.True(connecting.Result);
+        PumpUntil(() => _server.Server.UpgradeRequests == 1, "the upgrade request");
+        Assert.Empty(Events);
+        Assert.False(Channel.Connected);
+
+        _server.Server.ReleaseAccepts();
+        PumpUntil(() => Events.Count > 0, "the connected event");
+        Assert.Equal(["connected game token-9"], Events);
+        Assert.True(Channel.Connected);
+    }
+
+    [Fact]
+    public void The_connect_log_line_names_the_channel_but_not_the_user_data()
+    {
+        Connect("secret-session-token");
+
+        string line = Assert.Single(Logs.Messages(LogKind.Log), m => m.StartsWith("Connect: ", StringComparison.Ordinal));
+        Assert.Matches(@"^Connect: game -?\d+$", line);
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("secret-session-token", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_connection_reports_a_socket_error_then_closes_abnormally()
+    {
+        Channel.Connect(SocketType.WebSocket, $"ws://127.0.0.1:{TcpTestServer.FreePort()}/ws", 0);
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+
+        Assert.Equal(["error SocketError", "closed game"], Events);
+        Assert.Equal(0, Errors.Single().SocketCode);
+        Assert.Contains(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose : Reason:  code: 1006 thread: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_url_that_cannot_be_connected_to_is_a_connect_error_with_the_not_connected_code()
+    {
+        Log.level = TolvaneLogLevel.Debug;
+
+        Task<bool> connecting = Channel.Connect(SocketType.WebSocket, "http://127.0.0.1/ws", 0);
+
+        Assert.False(connecting.Result);
+        Assert.Equal(NetworkErrorCode.ConnectError, Errors.Single().Code);
+        Assert.Equal(10057, Errors.Single().SocketCode);
+        Assert.Contains("ArgumentException", Errors.Single().Message);
+        Assert.Contains("链接失败!", Logs.Messages(LogKind.Log));
+    }
+
+    [Fact]
+    public void A_text_message_goes_whole_to_the_helper()
+    {
+        IChannelPeer peer = Connect();
+
+        Assert.True(((WebSocketChannelPeer)peer).Peer.SendTextAsync("hello 你好").Wait(IoLimit));
+        PumpUntil(() => Received.Count == 1, "the text packet");
+
+        Assert.Equal(["hello 你好"], Helper.Texts);
+        Assert.Equal(TestChannelHelper.TextId, Received[0].Id);
+        Assert.Equal(1, Channel.ReceivedPacketCount);
+    }
+
+    [Fact]
+    public void An_orderly_close_by_the_server_is_announced_without_an_error_line()
+    {
+        IChannelPeer peer = Connect();
+        peer.Close();
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+
+        Assert.DoesNotContain(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose", StringComparison.Ordinal));
+        Assert.Empty(Errors);
+        Assert.False(Channel.Connected);
+    }
+
+    [Fact]
+    public void A_server_that_closes_in_the_middle_of_a_body_is_announced_and_the_half_packet_never_delivered()
+    {
+        IChannelPeer peer = Connect();
+        peer.Send([.. TestChannelHelper.Header(100, 1), .. new byte[40]]);
+        peer.Close();
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+        Settle();
+
+        Assert.Empty(Received);
+        Assert.Empty(Errors);
+        Assert.Equal(0, Channel.ReceivedPacketCount);
+    }
+
+    [Fact]
+    public void After_the_server_dropped_the_connection_the_channel_stays_active_and_keeps_handing_packets_over()
+    {
+        IChannelPeer peer = Connect();
+        peer.Drop();
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+        Errors.Clear();
+
+        Assert.Contains(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose : Reason:  code: 1006 thread: ", StringComparison.Ordinal));
+        Assert.False(Channel.Connected);
+        Channel.Send(TestPacket.Of(1));
+        Channel.Send(TestPacket.Of(2));
+        Host.RunFrames(3, 0f);
+        Assert.Empty(Errors);
+        Assert.Equal(2, Channel.SentPacketCount);
+    }
+
+    [Fact]
+    public void Each_update_sends_one_packet_as_one_message()
+    {
+        IChannelPeer peer = Connect();
+        Channel.Send(TestPacket.Of(1, 1));
+        Channel.Send(TestPacket.Of(2, 2));
+        Channel.Send(TestPacket.Of(3, 3));
+
+        var sent = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunFrame(0f);
+            sent.Add(Channel.SentPacketCount);
+        }
+
+        Assert.Equal([1, 2, 3], sent);
+        for (ushort id = 1; id <= 3; id++)
+        {
+            byte[]? message = Await(peer.ReceiveChunkAsync(), "a message");
+            Assert.Equal(TestChannelHelper.Encode(id, [(byte)id]), message);
+        }
+    }
+
+    [Fact]
+    public void A_message_with_two_and_a_half_packets_gives_two_and_keeps_the_half_for_the_next()
+    {
+        IChannelPeer peer = Connect();
+        byte[] third = TestChannelHelper.Encode(3, [3, 3, 3, 3]);
+        peer.Send([.. TestChannelHelper.Encode([TestPacket.Of(1, 1), TestPacket.Of(2, 2)]), .. third[..8]]);
+        PumpUntil(() => Received.Count == 2, "two packets");
+        Assert.Equal(2, Channel.ReceivedPacketCount);
+
+        peer.Send(third[8..]);
+        PumpUntil(() => Received.Count == 3, "the third packet");
+        Assert.Equal([3, 3, 3, 3], Received[2].Body);
+    }
+
+    [Fact]
+    public void Custom_error_data_stops_cutting_the_message_and_the_next_message_resumes()
+    {
+        Helper.CustomErrorOnHeader = 5;
+        IChannelPeer peer = Connect();
+
+        peer.Send(TestChannelHelper.Encode([TestPacket.Of(5, 5), TestPacket.Of(6, 6)]));
+        PumpUntil(() => Events.Contains("custom custom 5"), "the custom error");
+        Settle();
+        Assert.Empty(Received);
+
+        peer.Send(TestChannelHelper.Encode(7, [7]));
+        PumpUntil(() => Received.Count == 3, "the held packets");
+        Assert.Equal([5, 6, 7], ReceivedIds.Select(id => (int)id));
+    }
+
+    [Fact]
+    public void A_header_the_helper_cannot_read_raises_the_header_error_then_the_message_error()
+    {
+        Helper.InvalidHeader = 7;
+        IChannelPeer peer = Connect();
+
+        peer.Send(TestChannelHelper.Encode(7, [7]));
+        PumpUntil(() => Errors.Count == 2, "both errors");
+
+        Assert.Equal(new ChannelError(NetworkErrorCode.DeserializePacketHeaderError, 0, "Packet header is invalid."), Errors[0]);
+        Assert.Equal(NetworkErrorCode.DeserializePacketError, Errors[1].Code);
+        Assert.Equal(-1, Errors[1].SocketCode);
+        Assert.Contains("TolvaneException: Packet header is invalid.", Errors[1].Message);
+    }
+
+    [Fact]
+    public void Close_while_connecting_is_announced_at_once_and_the_old_clients_notifications_only_warn()
+    {
+        _server.Server.HoldAccepts();
+        Channel.Connect(SocketType.WebSocket, _server.Address, 0);
+        PumpUntil(() => _server.Server.UpgradeRequests == 1, "the upgrade request");
+
+        Channel.Close();
+        Assert.Equal(["closed game"], Events);
+        _server.Server.ReleaseAccepts();
+        PumpUntil(() => Logs.Messages(LogKind.Warning).Contains("OnClose 不是本链接!"), "the old client's close");
+
+        Assert.Equal(["closed game"], Events);
+    }
+
+    [Fact]
+    public void A_second_connect_drops_the_first_client_whose_notifications_only_warn()
+    {
+        Connect("first");
+        Connect("second");
+        PumpUntil(() => Logs.Messages(LogKind.Warning).Contains("OnClose 不是本链接!"), "the first client's close");
+
+        Assert.Equal(["connected game first", "connected game second"], Events);
+        Assert.True(Channel.Connected);
+    }
+}
