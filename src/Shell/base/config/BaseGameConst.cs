@@ -1,5 +1,6 @@
 using Engine;
 using Tolvane;
+using Tolvane.Network;
 
 namespace GameBase;
 
@@ -63,6 +64,9 @@ public static class BaseGameConst
 
     /// <summary>The asset package of bundles.</summary>
     public static string Package => DefaultPackage;
+
+    /// <summary>The channel kind the game servers speak: always TCP.</summary>
+    public static SocketType SocketType => SocketType.Socket;
 
     /// <summary>The asset package of raw files.</summary>
     public static string RawFilePackageName => RawFilePackage;
