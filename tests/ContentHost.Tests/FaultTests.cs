@@ -195,21 +195,22 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
             Assert.Equal(HttpStatusCode.OK, warm.StatusCode);
 
         var down = Server.AddFault(HostFault.Down());
-        await Assert.ThrowsAsync<HttpRequestException>(() => GetAsync(VersionFile));
-        await Assert.ThrowsAsync<HttpRequestException>(() => GetAsync(PackageFile));
+        await AssertRefusedAsync(() => GetAsync(VersionFile));
+        await AssertRefusedAsync(() => GetAsync(PackageFile));
 
         using (var raw = new TcpClient())
         {
-            await raw.ConnectAsync(IPAddress.Loopback, Server.Port);
-            var stream = raw.GetStream();
             var read = 0;
             try
             {
+                // The host accepts and cuts at once, so the cut can arrive while connecting, writing or reading.
+                await raw.ConnectAsync(IPAddress.Loopback, Server.Port);
+                var stream = raw.GetStream();
                 await stream.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
                 using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(20));
                 read = await stream.ReadAsync(new byte[64], bound.Token);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or SocketException)
             {
                 // A reset instead of an orderly close: refused all the same.
             }
@@ -218,7 +219,15 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         Assert.True(down.Hits >= 3);
 
         down.Clear();
-        await AssertServedNormallyAsync();
+        using var fresh = new HttpClient();
+        await AssertServedNormallyAsync(fresh);
+    }
+
+    // A refused connection surfaces as whichever layer saw the cut first.
+    private static async Task AssertRefusedAsync(Func<Task> request)
+    {
+        var failure = await Record.ExceptionAsync(request);
+        Assert.True(failure is HttpRequestException or IOException or SocketException, $"expected a refused connection, got {failure?.GetType().Name ?? "an answer"}");
     }
 
     [Fact]
