@@ -166,9 +166,11 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         _host.RunUntil(() => receiver.Bytes.Length == 50_000, Patience);
 
         transfer.Abort();
-        stall.Clear();
         int blocks = receiver.Blocks;
+        // The stall stays on until the host has seen the client leave: released earlier, the rest of the file could
+        // fit in the socket buffers and the host would log a complete answer.
         _host.RunUntil(() => _content.Server.RequestLog.Count == 1, Patience);
+        stall.Clear();
         _host.RunFrames(5, 0.016f);
 
         Assert.True(transfer.IsDone);
