@@ -180,6 +180,10 @@ public sealed partial class DebuggerComponent : SingleBehavior<DebuggerComponent
 
         Register("Profiler/Reference Pool", new ReferencePoolInformationWindow());
         Register("Profiler/Network", new NetworkInformationWindow());
+
+        // The console is the first entry, which a new tree selects anyway; a module that held an earlier debugger's
+        // windows (a test host's) keeps its old selection, so ask for it by name.
+        SelectDebuggerWindow("Console");
     }
 
     /// <inheritdoc />
