@@ -21,12 +21,8 @@ public abstract class HostedServicesTest : GameEntryTest
     protected HostedServicesTest(bool testBuild = false)
     {
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, null);
-        ResetConfiguration();
-        Host = EngineHost.CreateHeadless(new EngineOptions
-        {
-            EchoLogToConsole = false,
-            ResourcesFolder = BaseServicesTest.ShippedResourcesFolder,
-        });
+        BaseServicesTest.ResetConfiguration();
+        Host = BaseServicesTest.CreateShippedHost();
         FileOperate.SetFileAgent(new NativeFile());
         if (testBuild)
         {
@@ -43,7 +39,7 @@ public abstract class HostedServicesTest : GameEntryTest
     public override void Dispose()
     {
         Host.Dispose();
-        ResetConfiguration();
+        BaseServicesTest.ResetConfiguration();
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, _contentHost);
         base.Dispose();
     }
@@ -59,12 +55,6 @@ public abstract class HostedServicesTest : GameEntryTest
         {
             throw new TimeoutException("Waited in vain for " + what + ": " + e.Message, e);
         }
-    }
-
-    private static void ResetConfiguration()
-    {
-        BaseGameConfig.ResetOverrides();
-        BaseGameConst.ResetIsTest();
     }
 
     /// <summary>Updates the framework modules every frame with the frame's scaled and unscaled time.</summary>

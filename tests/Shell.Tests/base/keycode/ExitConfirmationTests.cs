@@ -131,12 +131,7 @@ public sealed class ExitConfirmationTests : GameEntryTest
 
     private void Start(PlatformKind platform = PlatformKind.Android)
     {
-        _host = EngineHost.CreateHeadless(new EngineOptions
-        {
-            EchoLogToConsole = false,
-            Platform = platform,
-            ResourcesFolder = BaseServicesTest.ShippedResourcesFolder,
-        });
+        _host = BaseServicesTest.CreateShippedHost(platform);
         _host.Headless.SetScreen(1334, 750);
         LaunchScene.Create();
 

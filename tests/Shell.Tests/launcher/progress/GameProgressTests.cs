@@ -17,11 +17,7 @@ public sealed class GameProgressTests : FrameworkTest
     public GameProgressTests()
     {
         Log.level = TolvaneLogLevel.Debug;
-        _host = EngineHost.CreateHeadless(new EngineOptions
-        {
-            EchoLogToConsole = false,
-            ResourcesFolder = BaseServicesTest.ShippedResourcesFolder,
-        });
+        _host = BaseServicesTest.CreateShippedHost();
         var canvas = new SceneObject("Canvas").Add<UiCanvas>();
         canvas.ReferenceSize = new(1334, 750);
         _view = BuiltinResources.LoadTemplate("Progress")!.Instantiate(canvas.Owner);

@@ -13,11 +13,7 @@ public sealed class LogoGoTests : FrameworkTest
 
     public LogoGoTests()
     {
-        _host = EngineHost.CreateHeadless(new EngineOptions
-        {
-            EchoLogToConsole = false,
-            ResourcesFolder = BaseServicesTest.ShippedResourcesFolder,
-        });
+        _host = BaseServicesTest.CreateShippedHost();
         var canvas = new SceneObject("Canvas").Add<UiCanvas>();
         _logo = BuiltinResources.LoadTemplate("Logo")!.Instantiate(canvas.Owner);
     }
