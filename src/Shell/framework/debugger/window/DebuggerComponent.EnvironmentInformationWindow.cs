@@ -13,14 +13,14 @@ public sealed partial class DebuggerComponent
 
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
-            DrawSection(gui, "<b>Environment Information</b>");
+            gui.Label("<b>Environment Information</b>");
             DrawItem(gui, "Product Name", App.Name);
             DrawItem(gui, "Engine Platform", App.Platform.ToString());
             DrawItem(gui, "Persistent Data Path", App.PersistentDataFolder);
             DrawItem(gui, "Has Focus", App.HasFocus);
             DrawItem(gui, "Is Paused", App.IsPaused);
 
-            DrawSection(gui, "<b>Client</b>");
+            gui.Label("<b>Client</b>");
             DrawItem(gui, "App Version", GameBaseSetting.Instance?.AppVer ?? 0);
             DrawItem(gui, "Version Name", App.Version);
             DrawItem(gui, "Resource Version", Preference_BaseData.Instance.PloxAssetVer);

@@ -9,7 +9,7 @@ public sealed partial class DebuggerComponent
     {
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
-            DrawSection(gui, "<b>Graphics Information</b>");
+            gui.Label("<b>Graphics Information</b>");
             DrawItem(gui, "Backend", Debugger.Owner.Host.Backend.GetType().Name);
             DrawItem(gui, "Device Name", Unknown);
             DrawItem(gui, "Device Vendor", Unknown);

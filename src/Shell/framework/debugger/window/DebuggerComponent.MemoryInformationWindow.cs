@@ -32,7 +32,7 @@ public sealed partial class DebuggerComponent
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
             string title = m_Kind == null ? "All" : m_Kind.Name;
-            DrawSection(gui, "<b>" + title + " Memory</b>");
+            gui.Label("<b>" + title + " Memory</b>");
             if (m_Kind is { EngineKind: null })
             {
                 gui.Label("The engine has no objects of this kind.");

@@ -24,7 +24,7 @@ public sealed partial class DebuggerComponent
 
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
-            DrawSection(gui, "<b>Memory Summary</b>");
+            gui.Label("<b>Memory Summary</b>");
             if (gui.Button(TakeSampleButton))
             {
                 TakeSample();

@@ -20,7 +20,7 @@ public sealed partial class DebuggerComponent
 
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
-            DrawSection(gui, "<b>Network Information</b>");
+            gui.Label("<b>Network Information</b>");
             m_Channels.Clear();
             if (Channels == null)
             {
@@ -32,7 +32,7 @@ public sealed partial class DebuggerComponent
             DrawItem(gui, "Network Channel Count", m_Channels.Count);
             foreach (ChannelFacts channel in m_Channels)
             {
-                DrawSection(gui, "<b>Network Channel: " + channel.Name + "</b>");
+                gui.Label("<b>Network Channel: " + channel.Name + "</b>");
                 DrawItem(gui, "Socket Kind", channel.SocketKind);
                 DrawItem(gui, "Connected", channel.Connected);
                 DrawItem(gui, "Send Packet", channel.SendPacketCount + " / " + channel.SentPacketCount);

@@ -12,7 +12,7 @@ public sealed partial class DebuggerComponent
         {
             GCMemoryInfo memory = GC.GetGCMemoryInfo();
             using Process process = Process.GetCurrentProcess();
-            DrawSection(gui, "<b>Profiler Information</b>");
+            gui.Label("<b>Profiler Information</b>");
             DrawItem(gui, "Managed Memory In Use", GetByteLengthString(GC.GetTotalMemory(false)));
             DrawItem(gui, "Managed Heap Size", GetByteLengthString(memory.HeapSizeBytes));
             DrawItem(gui, "Managed Heap Committed", GetByteLengthString(memory.TotalCommittedBytes));

@@ -10,7 +10,7 @@ public sealed partial class DebuggerComponent
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
             FrameTimes time = Debugger.Owner.Host.Time;
-            DrawSection(gui, "<b>Quality Information</b>");
+            gui.Label("<b>Quality Information</b>");
             DrawItem(gui, "Quality Level", Unknown);
             DrawItem(gui, "Anti Aliasing", Unknown);
             DrawItem(gui, "V Sync", Unknown);

@@ -13,7 +13,7 @@ public sealed partial class DebuggerComponent
 
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
-            DrawSection(gui, "<b>Reference Pool Information</b>");
+            gui.Label("<b>Reference Pool Information</b>");
             ReferencePool.EnableStrictCheck = gui.Toggle(ReferencePool.EnableStrictCheck, StrictCheckToggle);
             DrawItem(gui, "Reference Pool Count", ReferencePool.Count);
             ReferencePoolInfo[] infos = ReferencePool.GetAllReferencePoolInfos();

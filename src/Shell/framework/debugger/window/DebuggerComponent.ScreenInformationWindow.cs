@@ -10,7 +10,7 @@ public sealed partial class DebuggerComponent
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
             ScreenState screen = Debugger.Owner.Host.Screen;
-            DrawSection(gui, "<b>Screen Information</b>");
+            gui.Label("<b>Screen Information</b>");
             DrawItem(gui, "Width", screen.Width);
             DrawItem(gui, "Height", screen.Height);
             DrawItem(gui, "DPI", screen.Dpi > 0f ? screen.Dpi.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : Unknown);

@@ -52,11 +52,6 @@ public sealed partial class DebuggerComponent
             gui.EndScrollView();
         }
 
-        protected static void DrawSection(ImmediateGui gui, string title)
-        {
-            gui.Label(title);
-        }
-
         protected static void DrawItem(ImmediateGui gui, string title, string? content)
         {
             gui.BeginRow();

@@ -10,7 +10,7 @@ public sealed partial class DebuggerComponent
     {
         protected override void OnDrawScrollableWindow(ImmediateGui gui)
         {
-            DrawSection(gui, "<b>System Information</b>");
+            gui.Label("<b>System Information</b>");
             DrawItem(gui, "Device Model", Unknown);
             DrawItem(gui, "Device Name", Environment.MachineName);
             DrawItem(gui, "Operating System", RuntimeInformation.OSDescription);
