@@ -18,17 +18,21 @@ public abstract class BaseServicesTest : FrameworkTest
     {
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, null);
         ResetConfiguration();
-        Host = EngineHost.CreateHeadless(new EngineOptions
-        {
-            EchoLogToConsole = false,
-            ResourcesFolder = ShippedResourcesFolder,
-        });
+        Host = CreateShippedHost();
     }
 
     /// <summary>The built-in resources folder copied beside the test assembly.</summary>
     public static string ShippedResourcesFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     protected EngineHost Host { get; }
+
+    /// <summary>A headless host on the shipped built-in resources, with temporary folders and no console echo.</summary>
+    public static EngineHost CreateShippedHost(PlatformKind platform = PlatformKind.Android) => EngineHost.CreateHeadless(new EngineOptions
+    {
+        EchoLogToConsole = false,
+        Platform = platform,
+        ResourcesFolder = ShippedResourcesFolder,
+    });
 
     protected string DataFolder => Host.App.PersistentDataFolder;
 
@@ -40,7 +44,8 @@ public abstract class BaseServicesTest : FrameworkTest
         base.Dispose();
     }
 
-    private static void ResetConfiguration()
+    /// <summary>Forgets the stored host overrides and the test-build answer, as at process start.</summary>
+    public static void ResetConfiguration()
     {
         BaseGameConfig.ResetOverrides();
         BaseGameConst.ResetIsTest();
