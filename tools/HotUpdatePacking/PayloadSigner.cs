@@ -33,14 +33,11 @@ public sealed class PayloadSigner : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(privateKeyPath);
         if (!File.Exists(privateKeyPath))
         {
-            var created = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-            if (TryWriteNew(privateKeyPath, created.ExportPkcs8PrivateKeyPem()))
+            using (ECDsa created = ECDsa.Create(ECCurve.NamedCurves.nistP256))
             {
-                return new PayloadSigner(created);
+                // Another build that made the file in the meantime wins: its key is read back below.
+                WriteIfAbsent(privateKeyPath, created.ExportPkcs8PrivateKeyPem());
             }
-
-            // Another build made the file in the meantime: its key is the one to use.
-            created.Dispose();
         }
 
         return Load(privateKeyPath);
@@ -84,7 +81,7 @@ public sealed class PayloadSigner : IDisposable
         }
     }
 
-    private static bool TryWriteNew(string path, string pem)
+    private static void WriteIfAbsent(string path, string pem)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)
@@ -102,11 +99,10 @@ public sealed class PayloadSigner : IDisposable
         {
             using var writer = new StreamWriter(path, options);
             writer.Write(pem);
-            return true;
         }
         catch (IOException) when (File.Exists(path))
         {
-            return false;
+            // Made by someone else first; that file is the key.
         }
     }
 }

@@ -9,12 +9,13 @@ namespace Shell.Tests.Launcher.Hotfix;
 public sealed class HotFixSignatureTests : BaseServicesTest
 {
     private readonly PayloadSigner _signer = PayloadSigner.CreateEphemeral();
+    private readonly HotUpdatePacker _packer;
     private readonly PackedPayload _packed;
 
     public HotFixSignatureTests()
     {
-        var packer = new HotUpdatePacker(PayloadKeys.FromDeploySetting(GameEncryptionTests.ShippedDeploySetting), _signer);
-        _packed = packer.Pack(SampleImages.Read(SampleImages.GameData));
+        _packer = new HotUpdatePacker(PayloadKeys.FromDeploySetting(GameEncryptionTests.ShippedDeploySetting), _signer);
+        _packed = _packer.Pack(SampleImages.Read(SampleImages.GameData));
     }
 
     public override void Dispose()
@@ -56,7 +57,7 @@ public sealed class HotFixSignatureTests : BaseServicesTest
             case "first payload byte changed": payload[0] ^= 1; break;
             case "last payload byte changed": payload[^1] ^= 0x80; break;
             case "payload cut by a block": payload = payload[..^16]; break;
-            case "payload of another module": payload = Pack(SampleImages.OrvelGame).Encrypted; break;
+            case "payload of another module": payload = _packer.Pack(SampleImages.Read(SampleImages.OrvelGame)).Encrypted; break;
             case "signature byte changed": signature[40] ^= 4; break;
             case "signature cut short": signature = signature[..^1]; break;
             case "signature empty": signature = []; break;
@@ -120,7 +121,4 @@ public sealed class HotFixSignatureTests : BaseServicesTest
             return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
         }
     }
-
-    private PackedPayload Pack(string module) =>
-        new HotUpdatePacker(PayloadKeys.FromDeploySetting(GameEncryptionTests.ShippedDeploySetting), _signer).Pack(SampleImages.Read(module));
 }
