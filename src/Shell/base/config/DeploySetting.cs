@@ -4,10 +4,10 @@ using Tolvane;
 namespace GameBase;
 
 /// <summary>
-/// Deployment values that used to be compiled in: the built-in resource hosts, the download page and the key
-/// tables of the hot-update payloads and the log file ("GameSetting/DeploySetting" in the built-in resources). They
-/// live here so a deployment can change them without a new build; <see cref="BaseGameConfig"/> and
-/// <see cref="BaseGameConst"/> expose them under their usual names.
+/// Deployment values that used to be compiled in: the built-in resource hosts, the download page, the key
+/// tables of the hot-update payloads and the log file, and the public key the payloads are signed with
+/// ("GameSetting/DeploySetting" in the built-in resources). They live here so a deployment can change them without a
+/// new build; <see cref="BaseGameConfig"/> and <see cref="BaseGameConst"/> expose them under their usual names.
 /// </summary>
 [ScriptablePath("Assets/Resources/GameSetting/DeploySetting.asset", true)]
 public sealed class DeploySetting : SingleScriptable<DeploySetting>
@@ -42,6 +42,12 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
     /// <summary>The one-byte XOR key of the log file.</summary>
     [JsonConverter(typeof(ByteTableJsonConverter))]
     public byte[] LogKey = [];
+
+    /// <summary>
+    /// The public key that hot-update payloads must be signed with: a P-256 key as base64 of its DER
+    /// SubjectPublicKeyInfo. Empty means no key, and every payload is refused.
+    /// </summary>
+    public string HotUpdatePublicKey = string.Empty;
 
     private bool m_KeysChecked;
 

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Engine;
+using GameBase;
+
+namespace Tolvane.HotUpdatePacking;
+
+/// <summary>The AES-128 key and IV of the hot-update payloads, made from the key tables exactly as the app makes them.</summary>
+public sealed class PayloadKeys
+{
+    private PayloadKeys(byte[] key, byte[] iv)
+    {
+        KeyBytes = key;
+        IVBytes = iv;
+    }
+
+    /// <summary>The 16-byte key.</summary>
+    public ReadOnlySpan<byte> Key => KeyBytes;
+
+    /// <summary>The 16-byte initialisation vector.</summary>
+    public ReadOnlySpan<byte> IV => IVBytes;
+
+    internal byte[] KeyBytes { get; }
+
+    internal byte[] IVBytes { get; }
+
+    /// <summary>Picks key and IV out of the table by the two index tables.</summary>
+    /// <exception cref="ArgumentException">An index table does not hold 16 positions, or a position lies outside the table.</exception>
+    public static PayloadKeys FromTables(byte[] randomChar, byte[] keyIndex, byte[] ivIndex)
+    {
+        ArgumentNullException.ThrowIfNull(randomChar);
+        CheckIndexLength(keyIndex, nameof(keyIndex));
+        CheckIndexLength(ivIndex, nameof(ivIndex));
+        return new PayloadKeys(GameEncryption.Pick(randomChar, keyIndex), GameEncryption.Pick(randomChar, ivIndex));
+    }
+
+    /// <summary>Reads the key tables from a DeploySetting file, the one the app is shipped with.</summary>
+    /// <exception cref="InvalidDataException">The file is no DeploySetting or its tables are unusable.</exception>
+    public static PayloadKeys FromDeploySetting(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        DeploySetting? setting;
+        try
+        {
+            setting = JsonSerializer.Deserialize<DeploySetting>(File.ReadAllText(path), SettingsJson.Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path} is not a readable DeploySetting: {e.Message}", e);
+        }
+
+        if (setting is null)
+        {
+            throw new InvalidDataException($"{path} holds no DeploySetting.");
+        }
+
+        try
+        {
+            return FromTables(setting.randomChar, setting.AES_KEY_INDEX, setting.AES_IV_INDEX);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{path}: the key tables cannot make a key: {e.Message}", e);
+        }
+    }
+
+    private static void CheckIndexLength(byte[] indexes, string name)
+    {
+        ArgumentNullException.ThrowIfNull(indexes, name);
+        if (indexes.Length != DeploySetting.AesBlockLength)
+        {
+            throw new ArgumentException($"An index table must hold {DeploySetting.AesBlockLength} positions, not {indexes.Length}.", name);
+        }
+    }
+}
