@@ -23,7 +23,8 @@ internal sealed class ActivityWindow : ObjectComponent
     private static ActivityWindow? s_current;
 
     private readonly Queue<string> _toasts = new();
-    private SceneObject _layer = null!;
+    private SceneObject _dialogs = null!;
+    private SceneObject _toastLayer = null!;
     private SceneObject? _toast;
     private bool _watching;
     private int _width;
@@ -47,12 +48,6 @@ internal sealed class ActivityWindow : ObjectComponent
         }
     }
 
-    /// <summary>The dialogs on screen, oldest first (the newest is drawn on top and takes the clicks).</summary>
-    internal IReadOnlyList<SceneObject> Dialogs => _layer.Children.Where(c => c.Name.StartsWith("Dialog", StringComparison.Ordinal)).ToArray();
-
-    /// <summary>The toast on screen, or null.</summary>
-    internal string? ToastText => SceneObject.IsAlive(_toast) ? _toast!.FindChild("Text")?.Get<UiText>()?.Text : null;
-
     /// <summary>From now on, a change of screen size or orientation is sent to the app.</summary>
     internal void WatchConfiguration()
     {
@@ -68,7 +63,7 @@ internal sealed class ActivityWindow : ObjectComponent
     /// <summary>Shows a modal dialog; its buttons answer <c>DialogCallBack</c> with the dialog's id.</summary>
     internal void ShowDialog(DialogRequest request)
     {
-        SceneObject dialog = Stretch("Dialog" + request.Id, _layer);
+        SceneObject dialog = Stretch("Dialog" + request.Id, _dialogs);
         dialog.Add<UiImage>().Color = new Rgba(0, 0, 0, 128);
 
         SceneObject panel = Element("Panel", dialog, Vector2.Zero, new Vector2(680, 380));
@@ -116,7 +111,9 @@ internal sealed class ActivityWindow : ObjectComponent
 
         // Above every canvas of the app, as the phone's system windows are above the app's.
         canvas.SortOrder = short.MaxValue;
-        _layer = Stretch("Layer", canvasObject);
+        // Dialogs stack in the order they were asked for, the newest on top; toasts show above every dialog.
+        _dialogs = Stretch("Dialogs", canvasObject);
+        _toastLayer = Stretch("Toasts", canvasObject);
     }
 
     protected override void OnFrame()
@@ -189,7 +186,7 @@ internal sealed class ActivityWindow : ObjectComponent
             return;
         }
 
-        SceneObject toast = SceneObject.CreateUiElement("Toast", _layer);
+        SceneObject toast = SceneObject.CreateUiElement("Toast", _toastLayer);
         toast.Layout!.AnchorLow = new Vector2(0.5f, 0f);
         toast.Layout.AnchorHigh = new Vector2(0.5f, 0f);
         toast.Layout.SetSize(new Vector2(640, 64));

@@ -90,6 +90,21 @@ public sealed class CoreManagerTests : JavaSideTest
     }
 
     [Fact]
+    public void A_toast_is_drawn_above_an_open_dialog_and_the_layer_above_the_apps_canvases()
+    {
+        var app = new SceneObject("AppCanvas");
+        app.Add<UiCanvas>().SortOrder = 100;
+        SceneObject.CreateUiElement("Cover", app).Add<UiText>().Text = "app";
+        Core.Call("Orvel_makeText", "已复制");
+        Core.Call("Orvel_showDialog", """{"Id":0,"Content":"内容","Title":"t","ShowCancel":false}""");
+        Frames();
+
+        string?[] drawn = Texts(Host.Headless.LastFrame!);
+        Assert.True(Array.IndexOf(drawn, "app") < Array.IndexOf(drawn, "内容"));
+        Assert.True(Array.IndexOf(drawn, "内容") < Array.IndexOf(drawn, "已复制"));
+    }
+
+    [Fact]
     public void The_clipboard_is_the_systems()
     {
         Core.Call("Orvel_writeClipBoard", "邀请码 8391");
@@ -179,9 +194,20 @@ public sealed class CoreManagerTests : JavaSideTest
         Assert.Contains("[Java] CoreManager.vibrate: " + said, Logs.Messages(LogKind.Log));
     }
 
+    private static string?[] Texts(FrameOutput frame)
+    {
+        var texts = new List<string?>();
+        foreach (UiDrawItem item in frame.UiItems)
+        {
+            texts.Add(item.Kind == UiDrawKind.Text ? item.Text : null);
+        }
+
+        return texts.ToArray();
+    }
+
     private void Click(string path)
     {
-        SceneObject dialogs = Host.Scene.Find("JavaActivity")!.FindChild("Canvas/Layer")!;
+        SceneObject dialogs = Host.Scene.Find("JavaActivity")!.FindChild("Canvas/Dialogs")!;
         Host.Headless.ClickElement(dialogs.FindChild(path)!);
         Frames(2);
     }

@@ -261,7 +261,7 @@ public sealed class CoreComponentTests : SdkTest
 
     private void Click(string path)
     {
-        Host.Headless.ClickElement(Host.Scene.Find("JavaActivity")!.FindChild("Canvas/Layer/" + path)!);
+        Host.Headless.ClickElement(Host.Scene.Find("JavaActivity")!.FindChild("Canvas/Dialogs/" + path)!);
         Frames();
     }
 
