@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using System.Text;
 
 namespace JavaSide;
@@ -33,7 +34,7 @@ internal static class JavaMethods
         {
             if (inner is JavaException)
             {
-                throw inner;
+                ExceptionDispatchInfo.Throw(inner);
             }
 
             throw new JavaException($"{className}.{method} threw {inner.GetType().Name}: {inner.Message}", inner);
