@@ -5,7 +5,8 @@ namespace JavaSide.Core;
 /// <summary>
 /// The desktop core manager: the install's store code and version from the sandbox settings (by default the app's
 /// own settings), the privacy consent kept in the stored preferences, toasts and system dialogs drawn in the
-/// window, the system clipboard, restart, vibration (logged) and the notice that the screen configuration changed.
+/// window, the system clipboard, links opened in the browser, restart, vibration (logged) and the notice that the
+/// screen configuration changed.
 /// </summary>
 internal sealed class CoreManager : JavaManager<CoreManager>
 {
@@ -48,6 +49,13 @@ internal sealed class CoreManager : JavaManager<CoreManager>
     }
 
     public string Orvel_readClipBoard() => App.ClipboardText;
+
+    public bool Orvel_openUrl(string? url)
+    {
+        bool opened = App.OpenUrl(url ?? string.Empty);
+        Note("openUrl", opened ? "opened in the browser" : "refused: only http and https links open");
+        return opened;
+    }
 
     public void Orvel_restartApp()
     {

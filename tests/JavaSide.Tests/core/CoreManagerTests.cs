@@ -115,6 +115,18 @@ public sealed class CoreManagerTests : JavaSideTest
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("8391"));
     }
 
+    [Theory]
+    [InlineData("https://www.tolvane.example/download", true)]
+    [InlineData("http://127.0.0.1:8080/page", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData(null, false)]
+    public void Only_web_links_open_in_the_browser(string? url, bool opens)
+    {
+        Assert.Equal(opens, Core.Call<bool>("Orvel_openUrl", url));
+        Assert.Equal(opens ? [url!] : [], Host.Headless.OpenedUrls.Select(u => u.OriginalString));
+    }
+
     [Fact]
     public void The_consent_flag_is_kept_in_the_stored_preferences_apart_from_the_apps_own()
     {
