@@ -203,7 +203,7 @@ public sealed class CanvasLayoutTests : IDisposable
 
         _host.RunFrame(0.016f);
 
-        Assert.Equal(new RectF(x, y, width, height), _host.LastOutput.UiItems.Single().Source);
+        Assert.Equal(new RectF(x, y, width, height), _host.LastOutput.UiItems.ToArray().Single().Source);
     }
 
     private UiCanvas MakeCanvas(float match)
