@@ -16,20 +16,20 @@ internal static class ComponentBuilder
     /// </summary>
     public static SceneObject Build(PackageItem component, SceneObject? parent)
     {
-        var spec = (ComponentSpec)component.Spec;
-        SceneObject root = SceneObject.CreateUiElement(spec.Name, parent);
+        var entry = (ComponentEntry)component.Entry;
+        SceneObject root = SceneObject.CreateUiElement(entry.Name, parent);
         root.SetActive(false);
-        root.Layout!.Set(s_Centre, s_Centre, -spec.Size / 2, spec.Size / 2);
-        foreach (NodeSpec child in spec.Children)
+        root.Layout!.Set(s_Centre, s_Centre, -entry.Size / 2, entry.Size / 2);
+        foreach (ElementEntry child in entry.Children)
         {
-            BuildNode(component.Owner, spec.Name, child, root);
+            BuildNode(component.Owner, entry.Name, child, root);
         }
 
         root.SetActive(true);
         return root;
     }
 
-    private static void BuildNode(Package package, string parentPath, NodeSpec node, SceneObject parent)
+    private static void BuildNode(Package package, string parentPath, ElementEntry node, SceneObject parent)
     {
         string path = parentPath + "/" + node.Name;
         SceneObject element = SceneObject.CreateUiElement(node.Name, parent);
@@ -64,13 +64,13 @@ internal static class ComponentBuilder
                 break;
         }
 
-        foreach (NodeSpec child in node.Children)
+        foreach (ElementEntry child in node.Children)
         {
             BuildNode(package, path, child, element);
         }
     }
 
-    private static void AddImage(Package package, string path, NodeSpec node, SceneObject element)
+    private static void AddImage(Package package, string path, ElementEntry node, SceneObject element)
     {
         UiImage image = element.Add<UiImage>();
         image.Color = node.Color;

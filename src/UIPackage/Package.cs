@@ -28,10 +28,10 @@ public sealed class Package
 
         foreach (PackageItem item in items)
         {
-            item.FileItem = item.Spec switch
+            item.FileItem = item.Entry switch
             {
-                ImageSpec { AtlasName: { } atlas } => _items[atlas],
-                ComponentSpec => null,
+                ImageEntry { AtlasName: { } atlas } => _items[atlas],
+                ComponentEntry => null,
                 _ => item,
             };
         }

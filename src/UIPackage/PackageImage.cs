@@ -60,7 +60,6 @@ public sealed class PackageImage : ObjectComponent
         _registeredWith = file;
         file.AddView(this);
         Apply();
-        Item.RequestAsset();
     }
 
     /// <inheritdoc />

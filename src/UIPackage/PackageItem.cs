@@ -12,41 +12,42 @@ namespace UIPackage;
 public sealed class PackageItem
 {
     private static readonly RectF s_Whole = new(0, 0, 1, 1);
+    private bool _requested;
 
     // The live images that show this item's file, so that a late asset reaches them where they are.
     private readonly List<PackageImage> _views = new();
 
-    internal PackageItem(Package owner, ItemSpec spec)
+    internal PackageItem(Package owner, ItemEntry entry)
     {
         Owner = owner;
-        Spec = spec;
-        switch (spec)
+        Entry = entry;
+        switch (entry)
         {
-            case AtlasSpec atlas:
+            case AtlasEntry atlas:
                 Extension = atlas.Extension;
                 Size = new Vector2(atlas.Width, atlas.Height);
                 break;
-            case ImageSpec image:
+            case ImageEntry image:
                 Extension = image.Extension;
                 Size = image.Size;
                 Placeholder = image.Placeholder;
                 break;
-            case ComponentSpec component:
+            case ComponentEntry component:
                 Size = component.Size;
                 break;
         }
 
-        AssetName = Extension is null ? null : owner.AssetNamePrefix + spec.Name;
+        AssetName = Extension is null ? null : owner.AssetNamePrefix + entry.Name;
     }
 
     /// <summary>The package the item belongs to.</summary>
     public Package Owner { get; }
 
     /// <summary>The item's name, unique in its package.</summary>
-    public string Name => Spec.Name;
+    public string Name => Entry.Name;
 
     /// <summary>What the item is.</summary>
-    public PackageItemKind Kind => Spec.Kind;
+    public PackageItemKind Kind => Entry.Kind;
 
     /// <summary>The name the loader is given for the item's file (asset-name prefix and item name); null when the item has no file of its own.</summary>
     public string? AssetName { get; }
@@ -69,10 +70,10 @@ public sealed class PackageItem
     /// <summary>Who ends <see cref="Asset"/>.</summary>
     public AssetOwner AssetOwner { get; private set; } = AssetOwner.Caller;
 
-    /// <summary>Whether the loader has been asked for the item's file.</summary>
-    public bool IsAssetRequested { get; private set; }
+    /// <summary>Whether the loader has been asked for the file this item shows (a sprite's: its atlas's).</summary>
+    public bool IsAssetRequested => FileItem == this ? _requested : FileItem?.IsAssetRequested ?? false;
 
-    internal ItemSpec Spec { get; }
+    internal ItemEntry Entry { get; }
 
     /// <summary>
     /// Asks the loader for the file behind this item (an image's atlas for a sprite) unless it was asked already, it
@@ -86,12 +87,12 @@ public sealed class PackageItem
             return;
         }
 
-        if (IsAssetRequested || Asset is not null || Owner.IsRemoved)
+        if (_requested || Asset is not null || Owner.IsRemoved)
         {
             return;
         }
 
-        IsAssetRequested = true;
+        _requested = true;
         try
         {
             Owner.Loader(AssetName!, Extension!, typeof(TextureResource), this);
@@ -111,9 +112,11 @@ public sealed class PackageItem
     /// </summary>
     public void SetAsset(object? asset, AssetOwner owner)
     {
-        if (Extension is null)
+        if (FileItem != this)
         {
-            throw new InvalidOperationException($"Item '{Name}' of UI package '{Owner.Name}' is a {Kind.ToString().ToLowerInvariant()} without a file of its own; its asset comes from '{FileItem?.Name}'.");
+            throw new InvalidOperationException(FileItem is null
+                ? $"Item '{Name}' of UI package '{Owner.Name}' is a component; it has no file."
+                : $"Item '{Name}' of UI package '{Owner.Name}' is a sprite of '{FileItem.Name}'; that item gets the file.");
         }
 
         if (asset is not null and not TextureResource)
@@ -139,7 +142,7 @@ public sealed class PackageItem
     /// <summary>Makes a component item into scene objects under <paramref name="parent"/> (null: as a root); see <see cref="Package.MakeObject"/>.</summary>
     public SceneObject MakeObject(SceneObject? parent = null)
     {
-        if (Spec is not ComponentSpec)
+        if (Entry is not ComponentEntry)
         {
             throw new InvalidOperationException($"Item '{Name}' of UI package '{Owner.Name}' is an {Kind.ToString().ToLowerInvariant()}, not a component.");
         }
@@ -158,7 +161,7 @@ public sealed class PackageItem
     /// <summary>The part of its file's texture an image shows, as fractions of the texture.</summary>
     internal RectF RegionIn()
     {
-        if (Spec is not ImageSpec { AtlasName: not null } image || FileItem is null)
+        if (Entry is not ImageEntry { AtlasName: not null } image || FileItem is null)
         {
             return s_Whole;
         }

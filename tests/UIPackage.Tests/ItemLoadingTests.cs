@@ -10,6 +10,7 @@ public sealed class ItemLoadingTests : UiTest
         Add(Common);
         Package lobby = Add(Lobby);
         Assert.Empty(Loader.Requests);
+        Assert.DoesNotContain(lobby.Items, i => i.IsAssetRequested);
 
         lobby.MakeObject("Dialog", Canvas.Owner);
 
@@ -20,6 +21,8 @@ public sealed class ItemLoadingTests : UiTest
         Assert.All(Loader.Requests, r => Assert.True(r.IsPending));
         Assert.All(Loader.Requests, r => Assert.Equal(typeof(TextureResource), r.AssetType));
         Assert.Same(lobby.FindItem("atlas0"), Loader.Request("atlas0").Item);
+        Assert.True(lobby.FindItem("cancel")!.IsAssetRequested);
+        Assert.False(lobby.FindItem("Dialog")!.IsAssetRequested);
 
         lobby.MakeObject("Dialog", Canvas.Owner);
         Host.RunFrames(3, 1f / 60);

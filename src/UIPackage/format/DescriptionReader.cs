@@ -65,8 +65,8 @@ internal static class DescriptionReader
             }
         }
 
-        var items = new ItemSpec[cursor.ReadCount("the item count")];
-        var byName = new Dictionary<string, ItemSpec>(StringComparer.Ordinal);
+        var items = new ItemEntry[cursor.ReadCount("the item count")];
+        var byName = new Dictionary<string, ItemEntry>(StringComparer.Ordinal);
         for (int i = 0; i < items.Length; i++)
         {
             items[i] = ReadItem(cursor, i);
@@ -77,7 +77,7 @@ internal static class DescriptionReader
         }
 
         var description = new PackageDescription(name, dependencies, items);
-        foreach (ItemSpec item in items)
+        foreach (ItemEntry item in items)
         {
             CheckReferences(description, byName, item);
         }
@@ -85,7 +85,7 @@ internal static class DescriptionReader
         return description;
     }
 
-    private static ItemSpec ReadItem(DescriptionCursor cursor, int index)
+    private static ItemEntry ReadItem(DescriptionCursor cursor, int index)
     {
         byte kind = cursor.ReadByte($"the kind of item {index}");
         string name = ReadName(cursor, $"the name of item {index}");
@@ -101,14 +101,14 @@ internal static class DescriptionReader
                     throw cursor.Fail($"{where} has no pixels ({width} x {height})");
                 }
 
-                return new AtlasSpec(name, extension, width, height);
+                return new AtlasEntry(name, extension, width, height);
             case PackageItemKind.Image:
                 Rgba placeholder = cursor.ReadColour($"the placeholder colour of {where}");
                 Vector2 size = ReadSize(cursor, where);
                 byte source = cursor.ReadByte($"the source of {where}");
                 if (source == DescriptionFormat.SourceOwnFile)
                 {
-                    return new ImageSpec(name, placeholder, size, ReadExtension(cursor, where), null, default);
+                    return new ImageEntry(name, placeholder, size, ReadExtension(cursor, where), null, default);
                 }
 
                 if (source != DescriptionFormat.SourceAtlasRegion)
@@ -122,18 +122,18 @@ internal static class DescriptionReader
                     cursor.ReadNumber($"the region of {where}"),
                     cursor.ReadNumber($"the region of {where}"),
                     cursor.ReadNumber($"the region of {where}"));
-                return new ImageSpec(name, placeholder, size, null, atlas, region);
+                return new ImageEntry(name, placeholder, size, null, atlas, region);
             case PackageItemKind.Component:
                 Vector2 componentSize = ReadSize(cursor, where);
-                return new ComponentSpec(name, componentSize, ReadNodes(cursor, where, 1));
+                return new ComponentEntry(name, componentSize, ReadNodes(cursor, where, 1));
             default:
                 throw cursor.Fail($"item {index} has the unknown kind {kind}");
         }
     }
 
-    private static NodeSpec[] ReadNodes(DescriptionCursor cursor, string where, int depth)
+    private static ElementEntry[] ReadNodes(DescriptionCursor cursor, string where, int depth)
     {
-        var nodes = new NodeSpec[cursor.ReadCount($"the element count of {where}")];
+        var nodes = new ElementEntry[cursor.ReadCount($"the element count of {where}")];
         if (nodes.Length > 0 && depth > DescriptionFormat.MaxDepth)
         {
             throw cursor.Fail($"{where} nests elements deeper than {DescriptionFormat.MaxDepth}");
@@ -147,7 +147,7 @@ internal static class DescriptionReader
         return nodes;
     }
 
-    private static NodeSpec ReadNode(DescriptionCursor cursor, string parent, int depth)
+    private static ElementEntry ReadNode(DescriptionCursor cursor, string parent, int depth)
     {
         byte kind = cursor.ReadByte($"the kind of an element of {parent}");
         string name = cursor.ReadString($"the name of an element of {parent}");
@@ -170,7 +170,7 @@ internal static class DescriptionReader
         switch ((ComponentNodeKind)kind)
         {
             case ComponentNodeKind.Group:
-                return new NodeSpec
+                return new ElementEntry
                 {
                     Kind = ComponentNodeKind.Group, Name = name, Position = position, Size = size, Active = active,
                     Children = ReadNodes(cursor, where, depth + 1),
@@ -179,7 +179,7 @@ internal static class DescriptionReader
             case ComponentNodeKind.Button:
                 (string package, string item) = ReadImageReference(cursor, where);
                 Rgba colour = cursor.ReadColour($"the colour of {where}");
-                return new NodeSpec
+                return new ElementEntry
                 {
                     Kind = (ComponentNodeKind)kind, Name = name, Position = position, Size = size, Active = active,
                     Interactable = interactable, ImagePackage = package, ImageItem = item, Color = colour,
@@ -201,7 +201,7 @@ internal static class DescriptionReader
                     throw cursor.Fail($"{where} has the unknown alignment {align}");
                 }
 
-                return new NodeSpec
+                return new ElementEntry
                 {
                     Kind = ComponentNodeKind.Text, Name = name, Position = position, Size = size, Active = active,
                     Text = text, Font = font, FontSize = fontSize, Color = textColour, Align = (TextAlign)align,
@@ -225,12 +225,12 @@ internal static class DescriptionReader
         return (package, item);
     }
 
-    private static void CheckReferences(PackageDescription description, Dictionary<string, ItemSpec> byName, ItemSpec item)
+    private static void CheckReferences(PackageDescription description, Dictionary<string, ItemEntry> byName, ItemEntry item)
     {
         switch (item)
         {
-            case ImageSpec { AtlasName: { } atlasName } image:
-                if (!byName.TryGetValue(atlasName, out ItemSpec? found) || found is not AtlasSpec atlas)
+            case ImageEntry { AtlasName: { } atlasName } image:
+                if (!byName.TryGetValue(atlasName, out ItemEntry? found) || found is not AtlasEntry atlas)
                 {
                     throw Invalid($"image '{image.Name}' lies in '{atlasName}', which is not an atlas of package '{description.Name}'");
                 }
@@ -242,22 +242,22 @@ internal static class DescriptionReader
                 }
 
                 break;
-            case ComponentSpec component:
+            case ComponentEntry component:
                 CheckNodes(description, byName, component.Name, component.Children);
                 break;
         }
     }
 
-    private static void CheckNodes(PackageDescription description, Dictionary<string, ItemSpec> byName, string where, NodeSpec[] nodes)
+    private static void CheckNodes(PackageDescription description, Dictionary<string, ItemEntry> byName, string where, ElementEntry[] nodes)
     {
-        foreach (NodeSpec node in nodes)
+        foreach (ElementEntry node in nodes)
         {
             string path = where + "/" + node.Name;
             if (node.ImageItem.Length > 0)
             {
                 if (node.ImagePackage.Length == 0)
                 {
-                    if (!byName.TryGetValue(node.ImageItem, out ItemSpec? found) || found is not ImageSpec)
+                    if (!byName.TryGetValue(node.ImageItem, out ItemEntry? found) || found is not ImageEntry)
                     {
                         throw Invalid($"component element '{path}' shows '{node.ImageItem}', which is not an image of package '{description.Name}'");
                     }

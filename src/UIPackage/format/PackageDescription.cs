@@ -4,16 +4,16 @@ using Engine;
 namespace UIPackage;
 
 /// <summary>A description as read from its bytes, before it becomes a <see cref="Package"/>.</summary>
-internal sealed record PackageDescription(string Name, string[] Dependencies, ItemSpec[] Items);
+internal sealed record PackageDescription(string Name, string[] Dependencies, ItemEntry[] Items);
 
 /// <summary>One item of a description.</summary>
-internal abstract record ItemSpec(string Name)
+internal abstract record ItemEntry(string Name)
 {
     public abstract PackageItemKind Kind { get; }
 }
 
 /// <summary>An image file holding sprites; its size in pixels places the sprites when the file's own size is unknown.</summary>
-internal sealed record AtlasSpec(string Name, string Extension, int Width, int Height) : ItemSpec(Name)
+internal sealed record AtlasEntry(string Name, string Extension, int Width, int Height) : ItemEntry(Name)
 {
     public override PackageItemKind Kind => PackageItemKind.Atlas;
 }
@@ -22,14 +22,14 @@ internal sealed record AtlasSpec(string Name, string Extension, int Width, int H
 /// An image with its natural size and the colour it shows until its file arrives: either a file of its own
 /// (<see cref="Extension"/>) or a region in pixels, origin top-left, of an atlas (<see cref="AtlasName"/>).
 /// </summary>
-internal sealed record ImageSpec(string Name, Rgba Placeholder, Vector2 Size, string? Extension, string? AtlasName, PixelRegion Region)
-    : ItemSpec(Name)
+internal sealed record ImageEntry(string Name, Rgba Placeholder, Vector2 Size, string? Extension, string? AtlasName, PixelRegion Region)
+    : ItemEntry(Name)
 {
     public override PackageItemKind Kind => PackageItemKind.Image;
 }
 
 /// <summary>A component: its size and its elements.</summary>
-internal sealed record ComponentSpec(string Name, Vector2 Size, NodeSpec[] Children) : ItemSpec(Name)
+internal sealed record ComponentEntry(string Name, Vector2 Size, ElementEntry[] Children) : ItemEntry(Name)
 {
     public override PackageItemKind Kind => PackageItemKind.Component;
 }
@@ -42,7 +42,7 @@ internal readonly record struct PixelRegion(int X, int Y, int Width, int Height)
 /// its size. The image reference is a package name (empty: the element's own package) and an item name (empty: no
 /// image).
 /// </summary>
-internal sealed class NodeSpec
+internal sealed class ElementEntry
 {
     public required ComponentNodeKind Kind { get; init; }
 
@@ -70,5 +70,5 @@ internal sealed class NodeSpec
 
     public TextAlign Align { get; init; } = TextAlign.Center;
 
-    public NodeSpec[] Children { get; init; } = [];
+    public ElementEntry[] Children { get; init; } = [];
 }
