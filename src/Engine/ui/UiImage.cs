@@ -8,6 +8,12 @@ public sealed class UiImage : UiGraphic
     /// <summary>The texture to show; null shows a plain colour.</summary>
     public TextureResource? Texture { get; set; }
 
+    /// <summary>
+    /// The part of the texture the image shows, as fractions of its size, origin top-left (0,0,1,1 = all of it):
+    /// one sprite of an atlas texture. The fill amount cuts this part, not the whole texture.
+    /// </summary>
+    public RectF Region { get; set; } = new(0, 0, 1, 1);
+
     /// <summary>Which part the fill amount shows.</summary>
     public FillMode FillMode { get; set; }
 
@@ -39,6 +45,13 @@ public sealed class UiImage : UiGraphic
         {
             return;
         }
+
+        RectF region = Region;
+        source = new RectF(
+            region.X + source.X * region.Width,
+            region.Y + source.Y * region.Height,
+            source.Width * region.Width,
+            source.Height * region.Height);
 
         items.Add(new UiDrawItem
         {

@@ -186,6 +186,26 @@ public sealed class CanvasLayoutTests : IDisposable
         Assert.Equal(new[] { "back item", "front item", "nested item" }, _host.LastOutput.UiItems.ToArray().Select(i => i.Owner.Name));
     }
 
+    [Theory]
+    [InlineData(FillMode.Whole, 1f, 0.5f, 0.25f, 0.25f, 0.5f)]
+    [InlineData(FillMode.Horizontal, 0.5f, 0.5f, 0.25f, 0.125f, 0.5f)]
+    [InlineData(FillMode.Vertical, 0.5f, 0.5f, 0.5f, 0.25f, 0.25f)]
+    public void An_image_region_picks_one_part_of_its_texture_and_the_fill_cuts_that_part(
+        FillMode mode, float fill, float x, float y, float width, float height)
+    {
+        UiCanvas canvas = MakeCanvas(0);
+        SceneObject sprite = SceneObject.CreateUiElement("sprite", canvas.Owner);
+        UiImage image = sprite.Add<UiImage>();
+        image.Texture = new TextureResource("atlas", [1, 2, 3]);
+        image.Region = new RectF(0.5f, 0.25f, 0.25f, 0.5f);
+        image.FillMode = mode;
+        image.FillAmount = fill;
+
+        _host.RunFrame(0.016f);
+
+        Assert.Equal(new RectF(x, y, width, height), _host.LastOutput.UiItems.ToArray().Single().Source);
+    }
+
     private UiCanvas MakeCanvas(float match)
     {
         UiCanvas canvas = new SceneObject("canvas").Add<UiCanvas>();
