@@ -156,6 +156,7 @@ internal sealed class FileDownload
         bool succeeded = transfer.Succeeded;
         int status = transfer.StatusCode;
         string? error = transfer.Error;
+        bool opened = _stream is not null;
         CloseTransfer();
         if (_refusal is not null)
         {
@@ -171,13 +172,13 @@ internal sealed class FileDownload
             return;
         }
 
-        if (_stream is null && _resumeFrom == 0)
+        if (!opened && _resumeFrom == 0)
         {
             // An empty body hands over no block, so nothing opened the partial file.
             System.IO.File.WriteAllBytes(_partialPath, []);
         }
 
-        long length = _stream is null ? _resumeFrom : _written;
+        long length = opened ? _written : _resumeFrom;
         if (length != File.Size)
         {
             EndAttempt($"the answer ended after {length} of {File.Size} bytes");
