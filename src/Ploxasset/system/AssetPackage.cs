@@ -32,6 +32,9 @@ public sealed class AssetPackage
     /// <summary>The version of the current manifest; null before the first update.</summary>
     public string? ActiveVersion => ActiveManifest?.PackageVersion;
 
+    /// <summary>True once the asset system that made it was shut down; nothing loads from it any more.</summary>
+    public bool IsClosed { get; private set; }
+
     /// <summary>Load handles made and not yet released.</summary>
     public int LiveHandleCount => _liveHandles;
 
@@ -246,7 +249,11 @@ public sealed class AssetPackage
 
     internal void HandleClosed() => _liveHandles--;
 
-    internal void Close() => Registry.CloseAll();
+    internal void Close()
+    {
+        IsClosed = true;
+        Registry.CloseAll();
+    }
 
     private AssetInfo Checked(AssetInfo info) =>
         (info ?? throw new ArgumentNullException(nameof(info))).IsValid && info.PackageName != PackageName

@@ -43,6 +43,10 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
     [JsonConverter(typeof(ByteTableJsonConverter))]
     public byte[] LogKey = [];
 
+    /// <summary>The one-byte XOR key of <see cref="OrvelGame.BundleStream"/>.</summary>
+    [JsonConverter(typeof(ByteTableJsonConverter))]
+    public byte[] BundleKey = [];
+
     private bool m_KeysChecked;
 
     /// <summary>The loaded setting; a missing settings file is a broken install, said plainly.</summary>
@@ -75,6 +79,17 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
         CheckLength(nameof(LogKey), LogKey, 1);
         CheckIndexes(nameof(AES_KEY_INDEX), AES_KEY_INDEX);
         CheckIndexes(nameof(AES_IV_INDEX), AES_IV_INDEX);
+    }
+
+    /// <summary>The bundle-stream key, checked on first use (only the hot-update modules read through it).</summary>
+    internal static byte[] CheckedBundleKey
+    {
+        get
+        {
+            DeploySetting setting = Loaded;
+            CheckLength(nameof(BundleKey), setting.BundleKey, 1);
+            return setting.BundleKey;
+        }
     }
 
     private static void CheckLength(string key, byte[]? table, int length)
