@@ -232,7 +232,7 @@ public sealed class PackageUpdateTests : IDisposable
     [Fact]
     public void Files_shipped_with_the_app_are_not_downloaded()
     {
-        _world.Source.Add(Raw, new Tolvane.ContentBuilder.AssetDescription { Path = "Assets/Raw/shipped.bin", Type = "raw", Builtin = true }, ContentSource.Random(3_001, 1));
+        byte[] shipped = _world.Source.Add(Raw, new Tolvane.ContentBuilder.AssetDescription { Path = "Assets/Raw/shipped.bin", Type = "raw", Builtin = true }, ContentSource.Random(3_001, 1));
         _world.Source.AddRaw(Raw, "Assets/Raw/remote.bin", 4_001, seed: 2);
         _world.Source.Build(_world.HostTree, "v1", _world.BuiltinFolder);
         _world.ClearRequests();
@@ -244,6 +244,9 @@ public sealed class PackageUpdateTests : IDisposable
         Assert.Equal(1, downloader.FileCount);
         Assert.Equal(4_001, downloader.TotalBytes);
         Assert.Single(_world.TakeRequests(_world.Main));
+        RawFileHandle load = _world.Load(package.LoadRawFile("Assets/Raw/shipped.bin"));
+        Assert.Equal(shipped, load.GetBytes());
+        load.Release();
     }
 
     [Fact]
