@@ -161,6 +161,27 @@ public sealed class PackageUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_answers_a_resume_with_the_whole_file_is_followed_from_the_first_byte()
+    {
+        byte[] large = _world.Source.AddRaw(Raw, "Assets/Raw/large.bin", 2 * 1048576 + 999, seed: 12);
+        _world.Source.Build(_world.HostTree, "v1");
+        AssetPackage package = _world.Updated(Raw, "v1");
+        string name = package.ActiveManifest!.Files[0].Name;
+        _world.ClearRequests();
+        _world.Main.AddFault(HostFault.Drop(700_001).ForPath(HostPath(Raw, name)).FirstRequests(1));
+        _world.Backup.AddFault(HostFault.IgnoreRange());
+
+        PackageDownloader downloader = _world.Download(package);
+
+        Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
+        RequestLogEntry retry = _world.TakeRequests(_world.Backup).Single(r => r.PathAndQuery == HostPath(Raw, name));
+        Assert.NotNull(retry.Range);
+        Assert.Equal((200, (long)large.Length), (retry.Status, retry.BytesSent));
+        Assert.Equal(large, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
+        Assert.Equal(large.Length, downloader.CurrentBytes);
+    }
+
+    [Fact]
     public void A_download_that_stops_sending_is_given_up_by_the_watchdog_and_resumed()
     {
         byte[] large = _world.Source.AddRaw(Raw, "Assets/Raw/large.bin", 2 * 1048576 + 77, seed: 9);
