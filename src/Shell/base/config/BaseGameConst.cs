@@ -62,6 +62,9 @@ public static class BaseGameConst
     /// <summary>The one-byte XOR key of the log file (deployment setting "LogKey").</summary>
     public static byte[] LogKey => DeploySetting.WithKeys.LogKey;
 
+    /// <summary>The one-byte XOR key of the bundle read stream (deployment setting "BundleKey").</summary>
+    public static byte[] BundleKey => DeploySetting.CheckedBundleKey;
+
     /// <summary>The asset package of bundles.</summary>
     public static string Package => DefaultPackage;
 

@@ -48,6 +48,9 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
     /// SubjectPublicKeyInfo. Empty means no key, and every payload is refused.
     /// </summary>
     public string HotUpdatePublicKey = string.Empty;
+    /// <summary>The one-byte XOR key of <see cref="OrvelGame.BundleStream"/>.</summary>
+    [JsonConverter(typeof(ByteTableJsonConverter))]
+    public byte[] BundleKey = [];
 
     private bool m_KeysChecked;
 
@@ -81,6 +84,17 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
         CheckLength(nameof(LogKey), LogKey, 1);
         CheckIndexes(nameof(AES_KEY_INDEX), AES_KEY_INDEX);
         CheckIndexes(nameof(AES_IV_INDEX), AES_IV_INDEX);
+    }
+
+    /// <summary>The bundle-stream key, checked on first use (only the hot-update modules read through it).</summary>
+    internal static byte[] CheckedBundleKey
+    {
+        get
+        {
+            DeploySetting setting = Loaded;
+            CheckLength(nameof(BundleKey), setting.BundleKey, 1);
+            return setting.BundleKey;
+        }
     }
 
     private static void CheckLength(string key, byte[]? table, int length)

@@ -1,0 +1,32 @@
+namespace AssetPackages;
+
+/// <summary>The files a package downloads into the persistent-data folder: from where, how they are checked, how they download.</summary>
+public sealed class CacheFileSystemOptions
+{
+    /// <summary>The hosts of the package's files.</summary>
+    public IRemoteServices? RemoteServices { get; init; }
+
+    /// <summary>The folder holding one folder per package; null: "PackageCache" in the app's persistent-data folder.</summary>
+    public string? Root { get; init; }
+
+    /// <summary>How cached files are checked at initialisation.</summary>
+    public CacheVerifyLevel VerifyLevel { get; init; } = CacheVerifyLevel.Size;
+
+    /// <summary>Most files checked at once (never more than the machine has cores).</summary>
+    public int MaxVerifiesAtOnce { get; init; } = 32;
+
+    /// <summary>What to remove from the cache after the app version changed.</summary>
+    public AppChangeClearMode AppChangeClear { get; init; } = AppChangeClearMode.Keep;
+
+    /// <summary>Most downloads running at once, whatever a downloader asks for.</summary>
+    public int MaxDownloadsAtOnce { get; init; } = 10;
+
+    /// <summary>Most downloads started in one frame.</summary>
+    public int MaxNewRequestsPerFrame { get; init; } = 10;
+
+    /// <summary>Seconds of unscaled frame time without a byte after which a download is given up and tried again; 0: never.</summary>
+    public float WatchdogSeconds { get; init; }
+
+    /// <summary>Files of at least this many bytes keep what arrived when a download breaks, and go on from there.</summary>
+    public long ResumeMinimumBytes { get; init; } = 1048576;
+}

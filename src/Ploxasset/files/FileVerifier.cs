@@ -1,0 +1,84 @@
+using System.Buffers;
+using System.Security.Cryptography;
+
+namespace AssetPackages;
+
+/// <summary>Checks files against the size and SHA-256 they should have; runs on worker threads.</summary>
+internal static class FileVerifier
+{
+    private const int ReadBlock = 1 << 20;
+
+    /// <summary>Why the file at <paramref name="path"/> is not the expected one, or null when it is (to <paramref name="level"/>).</summary>
+    public static string? Check(string path, long size, string sha256, CacheVerifyLevel level)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return "missing";
+        }
+
+        if (level >= CacheVerifyLevel.Size && info.Length != size)
+        {
+            return $"{info.Length} bytes instead of {size}";
+        }
+
+        if (level >= CacheVerifyLevel.SizeAndHash)
+        {
+            string actual = Sha256Of(path);
+            if (!string.Equals(actual, sha256, StringComparison.OrdinalIgnoreCase))
+            {
+                return "SHA-256 does not match";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The SHA-256 of a file, 64 lower-case hexadecimal digits.</summary>
+    public static string Sha256Of(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadBlock);
+        try
+        {
+            int read;
+            while ((read = stream.Read(buffer, 0, ReadBlock)) > 0)
+            {
+                hash.AppendData(buffer, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    /// <summary>
+    /// Checks every item, at most <paramref name="maxAtOnce"/> (and never more than the machine's cores) at a time, and
+    /// returns the problem of each (null: good), in the items' order.
+    /// </summary>
+    public static string?[] CheckAll(IReadOnlyList<(string Path, long Size, string Sha256)> items, CacheVerifyLevel level, int maxAtOnce)
+    {
+        var problems = new string?[items.Count];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(maxAtOnce, 1, Environment.ProcessorCount) };
+        Parallel.For(0, items.Count, options, i =>
+        {
+            try
+            {
+                problems[i] = Check(items[i].Path, items[i].Size, items[i].Sha256, level);
+            }
+            catch (IOException e)
+            {
+                problems[i] = "unreadable: " + e.Message;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                problems[i] = "unreadable: " + e.Message;
+            }
+        });
+        return problems;
+    }
+}

@@ -1,0 +1,153 @@
+namespace AssetPackages;
+
+/// <summary>
+/// Makes one version's manifest the package's current one: the cached copy when there is a good one, else the
+/// host's "NAME_VERSION.manifest" (main host, then fallback), which is checked (layout, checksum, package and
+/// version, every name safe) before it is cached and used. A refused manifest changes nothing.
+/// </summary>
+public sealed class ManifestUpdateOperation : PackageOperation
+{
+    private readonly AssetPackage _package;
+    private readonly string _version;
+    private readonly int _timeoutSeconds;
+    private Task<PackageManifest?>? _cachedRead;
+    private HostFetch? _fetch;
+    private Task<PackageManifest>? _check;
+    private string _source = "cache";
+
+    internal ManifestUpdateOperation(AssetPackage package, string version, int timeoutSeconds)
+    {
+        _package = package;
+        _version = version;
+        _timeoutSeconds = timeoutSeconds;
+    }
+
+    /// <summary>The version asked for.</summary>
+    public string PackageVersion => _version;
+
+    internal override void Start()
+    {
+        CacheFileSystem? cache = _package.Cache;
+        if (cache is null || _package.RemoteServices is null)
+        {
+            Fail($"Package {_package.PackageName} is not initialised.");
+            return;
+        }
+
+        string? problem = SafeName.Problem(_version, "The package version");
+        if (problem is not null)
+        {
+            Fail($"Package {_package.PackageName}: {problem}");
+            return;
+        }
+
+        if (_package.ActiveManifest?.PackageVersion == _version)
+        {
+            Succeed();
+            return;
+        }
+
+        string path = cache.ManifestPath(_version);
+        string name = _package.PackageName;
+        string version = _version;
+        _cachedRead = AssetSystem.RunOnWorker(() => ReadCached(path, name, version));
+    }
+
+    internal override void Update()
+    {
+        if (_cachedRead is not null)
+        {
+            if (!_cachedRead.IsCompleted)
+            {
+                return;
+            }
+
+            PackageManifest? cached = _cachedRead.IsFaulted ? null : _cachedRead.Result;
+            _cachedRead = null;
+            if (cached is not null)
+            {
+                Activate(cached, "cache");
+                return;
+            }
+
+            _fetch = new HostFetch(_package.RemoteServices!, ManifestFormat.FileName(_package.PackageName, _version), string.Empty, _timeoutSeconds);
+            _fetch.Start();
+            return;
+        }
+
+        if (_fetch is not null)
+        {
+            if (!_fetch.Update())
+            {
+                return;
+            }
+
+            if (_fetch.Body is null)
+            {
+                Fail($"Package {_package.PackageName}: the manifest of version {_version} could not be fetched: {_fetch.Error}");
+                return;
+            }
+
+            byte[] body = _fetch.Body;
+            _source = _fetch.Url;
+            _fetch = null;
+            string target = _package.Cache!.ManifestPath(_version);
+            string name = _package.PackageName;
+            string version = _version;
+            _check = AssetSystem.RunOnWorker(() =>
+            {
+                PackageManifest manifest = ManifestFormat.Read(body, name, version);
+                CacheFileSystem.AtomicWrite(target, body);
+                return manifest;
+            });
+            return;
+        }
+
+        if (_check is null || !_check.IsCompleted)
+        {
+            return;
+        }
+
+        if (_check.IsFaulted)
+        {
+            Exception failure = _check.Exception!.GetBaseException();
+            string verdict = failure is InvalidDataException ? "refused" : "could not be stored";
+            Fail($"Package {_package.PackageName}: the manifest of version {_version} from {_source} is {verdict}: {failure.Message}");
+            return;
+        }
+
+        Activate(_check.Result, _source);
+    }
+
+    internal override void Abort()
+    {
+        _fetch?.Abort();
+        base.Abort();
+    }
+
+    private void Activate(PackageManifest manifest, string from)
+    {
+        _package.Activate(manifest);
+        AssetSystem.Log.WriteLine($"Package {_package.PackageName}: manifest {_version} in use ({manifest.Files.Count} files, {manifest.Assets.Count} assets, from {from}).");
+        Succeed();
+    }
+
+    // A cached manifest that no longer reads is dropped and fetched again.
+    private static PackageManifest? ReadCached(string path, string packageName, string version)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return ManifestFormat.Read(File.ReadAllBytes(path), packageName, version);
+        }
+        catch (InvalidDataException)
+        {
+            File.Delete(path);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using Engine;
+
+namespace AssetPackages;
+
+/// <summary>
+/// Downloads the files a package's current manifest needs that are neither shipped nor cached. It knows from its
+/// creation how many files and bytes that is; <see cref="Begin"/> starts it. It runs several files at once (at most
+/// what it was made with and what the cache allows), starts a limited number per frame, tries each file again on
+/// failure (main host, fallback host, in turn), reports progress and each file it gives up on through its callbacks,
+/// and ends succeeded only when every file is in the cache. Files that fail do not stop the others.
+/// </summary>
+public sealed class PackageDownloader : PackageOperation
+{
+    private readonly AssetPackage _package;
+    private readonly FileDownload[] _files;
+    private readonly List<FileDownload> _running = new();
+    private int _next;
+    private int _maxAtOnce;
+    private long _reportedBytes = -1;
+    private int _reportedCount = -1;
+
+    internal PackageDownloader(AssetPackage package, IReadOnlyList<ManifestFile> files, int filesAtOnce, int retryCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(filesAtOnce);
+        ArgumentOutOfRangeException.ThrowIfNegative(retryCount);
+        _package = package;
+        FilesAtOnce = filesAtOnce;
+        RetryCount = retryCount;
+        CacheFileSystemOptions options = package.Options!.CacheFileSystem;
+        _files = files.Select(f => new FileDownload(f, package.Cache!, options, 1 + retryCount)).ToArray();
+        TotalBytes = files.Sum(f => f.Size);
+    }
+
+    /// <summary>Files to download.</summary>
+    public int FileCount => _files.Length;
+
+    /// <summary>Bytes to download.</summary>
+    public long TotalBytes { get; }
+
+    /// <summary>Bytes downloaded so far (never going back, never above <see cref="TotalBytes"/>).</summary>
+    public long CurrentBytes { get; private set; }
+
+    /// <summary>Files downloaded and checked so far.</summary>
+    public int DownloadedCount { get; private set; }
+
+    /// <summary>Files given up on so far.</summary>
+    public int FailedCount { get; private set; }
+
+    /// <summary>Most files downloading at once that this downloader asks for.</summary>
+    public int FilesAtOnce { get; }
+
+    /// <summary>Further attempts per failed file.</summary>
+    public int RetryCount { get; }
+
+    /// <summary>The names of the files to download, in manifest order.</summary>
+    public IEnumerable<string> FileNames => _files.Select(f => f.File.Name);
+
+    /// <summary>Called on the main thread for each file given up on.</summary>
+    public Action<DownloadErrorData>? ErrorCallback { get; set; }
+
+    /// <summary>Called on the main thread, at most once per frame, when the downloaded bytes or files changed.</summary>
+    public Action<DownloadUpdateData>? ProgressCallback { get; set; }
+
+    /// <summary>Whether <see cref="Begin"/> was called.</summary>
+    public bool IsBegun { get; private set; }
+
+    /// <summary>Starts the download (once).</summary>
+    public void Begin()
+    {
+        if (IsBegun)
+        {
+            return;
+        }
+
+        IsBegun = true;
+        AssetSystem.Log.WriteLine($"Package {_package.PackageName}: downloading {FileCount} files, {TotalBytes} bytes.");
+        AssetSystem.Run(this);
+    }
+
+    internal override void Start()
+    {
+        CacheFileSystemOptions options = _package.Options!.CacheFileSystem;
+        _maxAtOnce = Math.Max(1, Math.Min(FilesAtOnce, options.MaxDownloadsAtOnce));
+        Update();
+    }
+
+    internal override void Update()
+    {
+        float realElapsed = FrameClock.RealElapsed;
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            FileDownload file = _running[i];
+            file.Poll(realElapsed);
+            if (file.State == FileDownload.Phase.Done)
+            {
+                DownloadedCount++;
+                _running.RemoveAt(i);
+            }
+            else if (file.State == FileDownload.Phase.Failed)
+            {
+                FailedCount++;
+                _running.RemoveAt(i);
+                AssetSystem.Log.WriteError($"Package {_package.PackageName}: download of {file.File.Name} failed after {file.Attempts} attempts: {file.LastError}");
+                Report(file);
+            }
+        }
+
+        int startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
+        foreach (FileDownload file in _running)
+        {
+            if (startsLeft > 0 && file.State == FileDownload.Phase.Waiting)
+            {
+                file.StartAttempt();
+                startsLeft--;
+            }
+        }
+
+        while (startsLeft > 0 && _running.Count < _maxAtOnce && _next < _files.Length)
+        {
+            FileDownload file = _files[_next++];
+            _running.Add(file);
+            file.StartAttempt();
+            startsLeft--;
+        }
+
+        long current = 0;
+        foreach (FileDownload file in _files)
+        {
+            current += file.Counted;
+        }
+
+        CurrentBytes = Math.Min(current, TotalBytes);
+        Progress = TotalBytes <= 0 ? (_next == _files.Length && _running.Count == 0 ? 1 : 0) : (float)((double)CurrentBytes / TotalBytes);
+        if (CurrentBytes != _reportedBytes || DownloadedCount != _reportedCount)
+        {
+            _reportedBytes = CurrentBytes;
+            _reportedCount = DownloadedCount;
+            Notify();
+        }
+
+        if (_next == _files.Length && _running.Count == 0)
+        {
+            if (FailedCount == 0)
+            {
+                AssetSystem.Log.WriteLine($"Package {_package.PackageName}: downloaded {DownloadedCount} files.");
+                Succeed();
+            }
+            else
+            {
+                FileDownload first = _files.First(f => f.State == FileDownload.Phase.Failed);
+                Fail($"{FailedCount} of {FileCount} files of {_package.PackageName} could not be downloaded; {first.File.Name}: {first.LastError}");
+            }
+        }
+    }
+
+    internal override void Abort()
+    {
+        foreach (FileDownload file in _running)
+        {
+            file.Abort();
+        }
+
+        _running.Clear();
+        base.Abort();
+    }
+
+    private void Notify()
+    {
+        try
+        {
+            ProgressCallback?.Invoke(new DownloadUpdateData(_package.PackageName, FileCount, DownloadedCount, TotalBytes, CurrentBytes));
+        }
+        catch (Exception e)
+        {
+            AssetSystem.Log.WriteException(e);
+        }
+    }
+
+    private void Report(FileDownload file)
+    {
+        try
+        {
+            ErrorCallback?.Invoke(new DownloadErrorData(_package.PackageName, file.File.Name, file.LastError));
+        }
+        catch (Exception e)
+        {
+            AssetSystem.Log.WriteException(e);
+        }
+    }
+}

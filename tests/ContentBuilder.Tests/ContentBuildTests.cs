@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text.Json;
+using AssetPackages;
+using Tolvane.ContentBuilder;
+
+namespace ContentBuilder.Tests;
+
+/// <summary>The builder over the sample content and over small sources made by the tests.</summary>
+public sealed class ContentBuildTests : IDisposable
+{
+    private const string Resources = "GameRes/1.0.0/Bundles/Android";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("content-build-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void The_same_source_gives_byte_identical_trees()
+    {
+        Build(Repository.SampleContent, "a", "a-builtin");
+        Build(Repository.SampleContent, "b", "b-builtin");
+
+        Assert.Equal(Snapshot("a"), Snapshot("b"));
+        Assert.Equal(Snapshot("a-builtin"), Snapshot("b-builtin"));
+    }
+
+    [Fact]
+    public void The_tree_holds_the_version_files_the_app_version_file_and_both_packages()
+    {
+        Build(Repository.SampleContent, "out", null);
+        string resources = Path.Combine(_root, "out", Resources);
+
+        Assert.Equal("2026.1.1"u8.ToArray(), File.ReadAllBytes(Path.Combine(resources, "ResVersionName.version")));
+        Assert.Equal("2026.1.1"u8.ToArray(), File.ReadAllBytes(Path.Combine(resources, "ResVersionName_Debug.version")));
+        using JsonDocument app = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_root, "out", "GameRes/GameConfig/AndroidAppVersion.ver")));
+        Assert.Equal(["KeloVer", "KeloTestVer", "VossaVer", "VossaTestVer"], app.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("修复了一些问题", app.RootElement.GetProperty("KeloVer").GetProperty("updateInfo").GetString());
+        Assert.Equal(1, app.RootElement.GetProperty("KeloVer").GetProperty("minVer").GetInt32());
+
+        foreach (string package in new[] { "GamePackage", "RawPackage" })
+        {
+            string folder = Path.Combine(resources, package);
+            Assert.Equal("2026.1.1", File.ReadAllText(Path.Combine(folder, package + ".version")));
+            PackageManifest manifest = ManifestFormat.Read(File.ReadAllBytes(Path.Combine(folder, package + "_2026.1.1.manifest")), package, "2026.1.1");
+            foreach (ManifestFile file in manifest.Files)
+            {
+                byte[] bytes = File.ReadAllBytes(Path.Combine(folder, file.Name));
+                Assert.Equal((file.Size, file.Sha256), (bytes.LongLength, Convert.ToHexStringLower(SHA256.HashData(bytes))));
+            }
+        }
+    }
+
+    [Fact]
+    public void Assets_of_one_bundle_share_a_file_back_to_back_and_keep_their_tags_addresses_and_sprites()
+    {
+        BuiltPackage game = Build(Repository.SampleContent, "out", null).Packages.Single(p => p.Name == "GamePackage");
+        PackageManifest manifest = game.Manifest;
+
+        ManifestAsset description = manifest.Assets[manifest.FindAsset("Assets/Res/RKUI/Common/Common_zeph.bytes")];
+        ManifestAsset item = manifest.Assets[manifest.FindAsset("Assets/Res/RKUI/Common/Common_atlas0.png")];
+        Assert.Equal(description.FileIndex, item.FileIndex);
+        Assert.Equal((0L, item.Length), (item.Offset, item.Length));
+        Assert.Equal(item.Length, description.Offset);
+        byte[] file = File.ReadAllBytes(Path.Combine(game.Folder, manifest.Files[item.FileIndex].Name));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Repository.SampleContent, description.AssetPath)), file[(int)description.Offset..]);
+        ManifestAsset cards = manifest.Assets[manifest.FindAsset("cards")];
+        Assert.Equal(["atlas"], cards.Tags);
+        Assert.Equal([new ManifestSubAsset("red", "sprite", 0, 0, 32, 32), new ManifestSubAsset("blue", "sprite", 32, 0, 32, 32)], cards.SubAssets);
+    }
+
+    [Fact]
+    public void The_builtin_copy_holds_the_manifests_and_only_the_files_marked_builtin()
+    {
+        ContentBuildResult result = Build(Repository.SampleContent, "out", "builtin");
+
+        foreach (BuiltPackage package in result.Packages)
+        {
+            string folder = Path.Combine(_root, "builtin", package.Name);
+            string[] files = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray()!;
+            string[] expected = package.BuiltinFiles.Append(package.Name + ".version").Append(package.Name + "_2026.1.1.manifest").Order().ToArray();
+            Assert.Equal(expected, files);
+            Assert.Single(package.BuiltinFiles);
+        }
+    }
+
+    [Fact]
+    public void A_raw_file_can_take_its_bytes_from_a_registered_transform()
+    {
+        string source = Source("""{ "path": "Assets/Hot/GameData.dll.bytes", "source": "GameData.dll", "type": "raw", "address": "GameData.dll", "tags": ["hotdll"], "transform": "reverse" }""",
+            ("GameData.dll", [1, 2, 3, 4]));
+        var transform = new Reverse();
+
+        ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "out"), Transforms = [transform] });
+
+        BuiltPackage raw = result.Packages.Single();
+        ManifestFile file = Assert.Single(raw.Manifest.Files);
+        Assert.Equal([4, 3, 2, 1], File.ReadAllBytes(Path.Combine(raw.Folder, file.Name)));
+        Assert.Equal(new RawFileContext("RawPackage", "Assets/Hot/GameData.dll.bytes", "GameData.dll", ["hotdll"]), transform.Seen!, new ContextComparer());
+    }
+
+    public static TheoryData<string, string> BrokenAssets => new()
+    {
+        { """{ "path": "a", "type": "raw", "transform": "pack" }""", "no transform named 'pack' (none is registered)" },
+        { """{ "path": "a", "type": "text", "transform": "pack" }""", "only raw files have a \"transform\"" },
+        { """{ "path": "a", "type": "raw", "bundle": "b" }""", "a raw file is a file of its own" },
+        { """{ "path": "a", "type": "sound" }""", "\"type\" 'sound' is none of" },
+        { """{ "path": "a", "source": "../outside", "type": "raw" }""", "not a plain relative path inside the source folder" },
+        { """{ "path": "a", "source": "missing", "type": "raw" }""", "the source file 'missing' does not exist" },
+        { """{ "path": "a", "type": "raw", "colour": "red" }""", "colour" },
+        { """{ "path": "a", "type": "template" }""", "is not valid JSON" },
+        { """{ "path": "a", "type": "raw" }, { "path": "a", "type": "raw" }""", "the path 'a' appears twice" },
+        { """{ "path": "a", "type": "raw", "address": "x" }, { "path": "b", "type": "raw", "address": "x" }""", "the address 'x' is taken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAssets))]
+    public void A_broken_description_is_refused_with_the_reason_and_nothing_is_written(string assets, string reason)
+    {
+        string source = Source(assets, ("a", "not json"u8.ToArray()), ("b", [1]));
+
+        var failure = Assert.Throws<InvalidDataException>(() => ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "out") }));
+
+        Assert.Contains(reason, failure.Message);
+        Assert.False(Directory.Exists(Path.Combine(_root, "out")));
+    }
+
+    [Fact]
+    public void A_sprite_outside_its_image_is_refused()
+    {
+        string source = Path.Combine(_root, "atlas");
+        CopyTree(Repository.SampleContent, source);
+        string description = File.ReadAllText(Path.Combine(source, "content.json")).Replace("[32, 0, 32, 32]", "[40, 0, 32, 32]");
+        File.WriteAllText(Path.Combine(source, "content.json"), description);
+
+        var failure = Assert.Throws<InvalidDataException>(() => ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "out") }));
+        Assert.Contains("sprite 'blue' reaches outside the 64x32 image", failure.Message);
+    }
+
+    [Fact]
+    public void The_command_line_builds_the_tree_and_refuses_missing_options()
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
+        (int code, string output) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "cli"), "--builtin", Path.Combine(_root, "cli-builtin"));
+        Assert.True(code == 0, output);
+        Assert.Contains("GamePackage 2026.1.1: 5 assets in 4 files, 1 shipped", output);
+        Assert.True(File.Exists(Path.Combine(_root, "cli", Resources, "ResVersionName.version")));
+
+        (int missing, string usage) = RunTool(tool, "--source", Repository.SampleContent);
+        Assert.Equal(2, missing);
+        Assert.Contains("usage: ContentBuilder --source DIR --out DIR [--builtin DIR]", usage);
+    }
+
+    private ContentBuildResult Build(string source, string output, string? builtin) => ContentBuild.Run(new ContentBuildRequest
+    {
+        SourceFolder = source,
+        OutputFolder = Path.Combine(_root, output),
+        BuiltinFolder = builtin is null ? null : Path.Combine(_root, builtin),
+    });
+
+    private SortedDictionary<string, string> Snapshot(string folder)
+    {
+        string root = Path.Combine(_root, folder);
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (string path in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            files[Path.GetRelativePath(root, path)] = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
+        }
+
+        return files;
+    }
+
+    private string Source(string assets, params (string Name, byte[] Bytes)[] files)
+    {
+        string source = Path.Combine(_root, "source");
+        Directory.CreateDirectory(source);
+        foreach ((string name, byte[] bytes) in files)
+        {
+            File.WriteAllBytes(Path.Combine(source, name), bytes);
+        }
+
+        File.WriteAllText(Path.Combine(source, "content.json"), $$"""
+            {
+              "assetVersion": "1.0.0", "resourceVersion": "v1",
+              "appVersion": { "KeloVer": {}, "KeloTestVer": {}, "VossaVer": {}, "VossaTestVer": {} },
+              "packages": [ { "name": "RawPackage", "assets": [ {{assets}} ] } ]
+            }
+            """);
+        return source;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(path, target);
+        }
+    }
+
+    private static (int Code, string Output) RunTool(string tool, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(tool);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the content builder did not exit within 60 s");
+        return (process.ExitCode, output.Result + error.Result);
+    }
+
+    private sealed class Reverse : IRawFileTransform
+    {
+        public RawFileContext? Seen { get; private set; }
+
+        public string Name => "reverse";
+
+        public byte[] Apply(RawFileContext file, byte[] source)
+        {
+            Seen = file;
+            return source.Reverse().ToArray();
+        }
+    }
+
+    private sealed class ContextComparer : IEqualityComparer<RawFileContext>
+    {
+        public bool Equals(RawFileContext? x, RawFileContext? y) =>
+            x is not null && y is not null && (x.PackageName, x.AssetPath, x.Address) == (y.PackageName, y.AssetPath, y.Address) && x.Tags.SequenceEqual(y.Tags);
+
+        public int GetHashCode(RawFileContext obj) => obj.AssetPath.GetHashCode();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using AssetPackages;
+using Engine;
+using OrvelGame;
+using Tolvane.ContentBuilder;
+using Tolvane.ContentHost;
+
+namespace Shell.Tests.Resources;
+
+/// <summary>
+/// The two packages built from a small content source, served by a content host on 127.0.0.1, created, initialised,
+/// updated and downloaded in the running engine host as the launch does it.
+/// </summary>
+public sealed class ResourceWorld : IDisposable
+{
+    public const string Version = "2026.1.1";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("shell-res-").FullName;
+
+    public ResourceWorld()
+    {
+        string source = Path.Combine(_root, "source");
+        Write(source, "Assets/Res/Textures/logo.png", PngHeader(40, 20));
+        Write(source, "Assets/Res/Scenes/Hall.ui.json", """{ "name": "Hall" }"""u8.ToArray());
+        Write(source, "Assets/Raw/notice.txt", "欢迎 welcome"u8.ToArray());
+        Write(source, "Assets/Raw/data.bin", [0, 1, 2, 250, 251]);
+        var record = new AppVersionRecord { Ver = 1, MinVer = 1 };
+        var description = new ContentDescription
+        {
+            AssetVersion = "1.0.0",
+            ResourceVersion = Version,
+            AppVersion = new AppVersionRecords { KeloVer = record, KeloTestVer = record, VossaVer = record, VossaTestVer = record },
+            Packages =
+            [
+                new PackageDescription
+                {
+                    Name = "GamePackage",
+                    Assets =
+                    [
+                        new AssetDescription { Path = "Assets/Res/Textures/logo.png", Type = "texture", Address = "logo", Tags = ["launch"] },
+                        new AssetDescription { Path = "Assets/Res/Scenes/Hall.ui.json", Type = "template", Address = "Hall", Tags = ["scene"] },
+                    ],
+                },
+                new PackageDescription
+                {
+                    Name = "RawPackage",
+                    Assets =
+                    [
+                        new AssetDescription { Path = "Assets/Raw/notice.txt", Type = "raw", Address = "notice.txt", Tags = ["text"] },
+                        new AssetDescription { Path = "Assets/Raw/data.bin", Type = "raw", Address = "data.bin", Tags = ["hotdll"] },
+                    ],
+                },
+            ],
+        };
+        File.WriteAllBytes(Path.Combine(source, ContentBuild.DescriptionFileName), JsonSerializer.SerializeToUtf8Bytes(description));
+        ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "host") });
+        // Off the test thread: its task context is the engine host's, which only frames pump.
+        Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
+    }
+
+    public ContentHostServer Server { get; }
+
+    public string PackageBase(string package) => Server.BaseUrl + "/GameRes/1.0.0/Bundles/Android/" + package;
+
+    /// <summary>Creates, initialises, updates and downloads a package as the launch does; returns it.</summary>
+    public AssetPackage Bring(EngineHost host, string name)
+    {
+        AssetPackage package = AssetSystem.FindPackage(name) ?? AssetSystem.CreatePackage(name);
+        var hosts = new RemoteServices(PackageBase(name), PackageBase(name));
+        Run(host, package.Initialize(new HostModeOptions { CacheFileSystem = new CacheFileSystemOptions { RemoteServices = hosts } }));
+        Run(host, package.UpdatePackageManifest(Version));
+        PackageDownloader downloader = package.CreateDownloader(10, 2);
+        downloader.Begin();
+        Run(host, downloader);
+        return package;
+    }
+
+    public static void Run(EngineHost host, PackageOperation operation)
+    {
+        host.RunUntil(() => operation.IsDone, TimeSpan.FromSeconds(30));
+        Assert.True(operation.Status == LoadStatus.Succeeded, operation.Error);
+    }
+
+    public void Dispose()
+    {
+        Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static void Write(string folder, string relative, byte[] bytes)
+    {
+        string path = Path.Combine(folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static byte[] PngHeader(int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tolvane.ContentBuilder;
+
+/// <summary>What a build wrote.</summary>
+/// <param name="ResourceFolder">The folder of the version files and packages in the host tree.</param>
+/// <param name="Packages">One entry per package.</param>
+public sealed record ContentBuildResult(string ResourceFolder, IReadOnlyList<BuiltPackage> Packages);
+
+/// <summary>One package as built.</summary>
+/// <param name="Name">Its name.</param>
+/// <param name="Version">The version it was published under.</param>
+/// <param name="Folder">Its folder in the host tree.</param>
+/// <param name="Manifest">Its manifest.</param>
+/// <param name="BuiltinFiles">Names of the files in the built-in copy.</param>
+public sealed record BuiltPackage(string Name, string Version, string Folder, AssetPackages.PackageManifest Manifest, IReadOnlyList<string> BuiltinFiles);
