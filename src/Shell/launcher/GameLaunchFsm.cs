@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using AssetPackages;
 using Engine;
 using GameBase;
 using Tolvane;
@@ -43,6 +44,9 @@ public sealed class GameLaunchFsm : ObjectComponent
 
     /// <summary>True once the last launch state was entered; read by the hot-update modules.</summary>
     public bool GameReady;
+
+    /// <summary>How the asset packages get their files: always from the hosts with a local cache; read by the asset-load state.</summary>
+    public PlayMode PlayMode = PlayMode.Host;
 
     /// <summary>The launcher's UI canvas; dialogs are placed under it.</summary>
     public UiCanvas? canvas_noraml;

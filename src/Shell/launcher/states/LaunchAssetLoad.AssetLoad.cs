@@ -1,0 +1,254 @@
+using AssetPackages;
+using OrvelGame;
+using Tolvane;
+
+namespace GameBase;
+
+public sealed partial class LaunchAssetLoad
+{
+    /// <summary>
+    /// One run for one package: initialisation (once per process), version, manifest, download. A run ends with
+    /// <see cref="Completed"/> true and a code in <see cref="ErrCode"/>; the state's per-frame update reads them.
+    /// </summary>
+    public sealed class AssetLoad : IDisposable
+    {
+        /// <summary>The package's initialisation failed.</summary>
+        public const int InitializeFail = 1000;
+
+        /// <summary>The package version request or the manifest update failed.</summary>
+        public const int UpdateManifestFail = 1001;
+
+        /// <summary>The download failed.</summary>
+        public const int UpdatePackageFail = 1002;
+
+        /// <summary>The run succeeded.</summary>
+        public const int Success = 0;
+
+        private const int FilesAtOnce = 10;
+        private const int RetriesPerFile = 2;
+        private const int TimeoutSeconds = 60;
+
+        /// <summary>The state whose version the runs load.</summary>
+        public LaunchAssetLoad Owner;
+
+        /// <summary>The package's name.</summary>
+        public string PackageName;
+
+        /// <summary>The package, once found or created.</summary>
+        public AssetPackage? Package;
+
+        /// <summary>-1 until the first run ends, then the code of the last run that ended.</summary>
+        public int ErrCode = -1;
+
+        /// <summary>False while a run is under way.</summary>
+        public bool Completed;
+
+        /// <summary>The package's download size as its downloader last reported it.</summary>
+        public long TotalDownLoadBytes;
+
+        /// <summary>The bytes downloaded so far as the downloader last reported them.</summary>
+        public long CurrentDownLoadBytes;
+
+        /// <summary>True once the initialisation succeeded; later runs skip it.</summary>
+        public bool PackageIsInit;
+
+        private PackageDownloader? DownloaderOperation;
+
+        /// <summary>A run of <paramref name="packageName"/> for <paramref name="owner"/>.</summary>
+        public AssetLoad(string packageName, LaunchAssetLoad owner)
+        {
+            PackageName = packageName;
+            Owner = owner;
+        }
+
+        private enum Step
+        {
+            Initialize,
+            Manifest,
+            Download,
+        }
+
+        /// <summary>One run. A restart is refused while the previous run is still under way.</summary>
+        public async Task StartLoad()
+        {
+            if (!Completed && ErrCode != -1)
+            {
+                Log.Error("正在初始化处理!");
+                return;
+            }
+
+            Completed = false;
+            Step step = Step.Initialize;
+            try
+            {
+                if (!PackageIsInit && !await InitPackage())
+                {
+                    End(InitializeFail);
+                    return;
+                }
+
+                step = Step.Manifest;
+                string? version = Owner.version;
+                if (string.IsNullOrEmpty(version))
+                {
+                    // Only for this run: the owner's version stays empty, and is stored so once both runs succeed.
+                    version = await UpdatePackageVersion();
+                }
+
+                if (!await UpdatePackageManifest(version))
+                {
+                    End(UpdateManifestFail);
+                    return;
+                }
+
+                Log.Debug("更新资源清单:" + version + " " + PackageName);
+                step = Step.Download;
+                if (await UpdatePackageResource())
+                {
+                    End(Success);
+                    return;
+                }
+
+                Log.Debug("资源更新失败!");
+                End(UpdatePackageFail);
+            }
+            catch (Exception e)
+            {
+                // The run ends as the step's failure would, so the player is asked; the cause stays in the log.
+                Log.Error("Package {0}: the {1} step failed: {2}", PackageName, step, e);
+                End(step switch
+                {
+                    Step.Initialize => InitializeFail,
+                    Step.Manifest => UpdateManifestFail,
+                    _ => UpdatePackageFail,
+                });
+            }
+        }
+
+        /// <summary>Finds or creates the package and initialises it in host mode; true once it succeeded.</summary>
+        public async Task<bool> InitPackage()
+        {
+            Package = AssetSystem.FindPackage(PackageName);
+            if (Package == null)
+            {
+                Package = AssetSystem.CreatePackage(PackageName);
+                if (PackageName == BaseGameConst.Package)
+                {
+                    AssetSystem.MakeDefaultPackage(Package);
+                    Log.Debug("设置为默认包!");
+                }
+            }
+
+            var remoteServices = new RemoteServices(BaseGameConfig.GetAssetCDN(PackageName), BaseGameConfig.GetAssetBakCDN(PackageName));
+            var parameters = new HostModeOptions
+            {
+                BuiltinFileSystem = new BuiltinFileSystemOptions
+                {
+                    VerifyLevel = CacheVerifyLevel.SizeAndHash,
+                    MaxVerifiesAtOnce = 100,
+                    AppChangeClear = AppChangeClearMode.AllCachedFiles,
+                    CopyBuiltinManifest = true,
+                },
+                CacheFileSystem = new CacheFileSystemOptions
+                {
+                    RemoteServices = remoteServices,
+                    VerifyLevel = CacheVerifyLevel.SizeAndHash,
+                    MaxVerifiesAtOnce = 100,
+                    AppChangeClear = AppChangeClearMode.ManifestFiles,
+                    MaxDownloadsAtOnce = 10,
+                    MaxNewRequestsPerFrame = 10,
+                    WatchdogSeconds = 5,
+                    ResumeMinimumBytes = 1048576,
+                },
+            };
+
+            InitializeOperation initialization = Package.Initialize(parameters);
+            await initialization;
+            if (initialization.Status != LoadStatus.Succeeded)
+            {
+                return false;
+            }
+
+            PackageIsInit = true;
+            return true;
+        }
+
+        /// <summary>The package's version as its hosts name it; empty when the request failed.</summary>
+        public async Task<string> UpdatePackageVersion()
+        {
+            PackageVersionRequest request = Package!.RequestPackageVersion(appendTimeStamp: true, timeoutSeconds: TimeoutSeconds);
+            await request;
+            return request.Status == LoadStatus.Succeeded ? request.PackageVersion : string.Empty;
+        }
+
+        /// <summary>Makes <paramref name="version"/>'s manifest the package's current one; true when it did.</summary>
+        public async Task<bool> UpdatePackageManifest(string version)
+        {
+            ManifestUpdateOperation update = Package!.UpdatePackageManifest(version, TimeoutSeconds);
+            await update;
+            return update.Status == LoadStatus.Succeeded;
+        }
+
+        /// <summary>Downloads what the current manifest needs and the device lacks; true when nothing is missing after.</summary>
+        public async Task<bool> UpdatePackageResource()
+        {
+            ClearDownloaderOperation();
+            PackageDownloader downloader = Package!.CreateDownloader(FilesAtOnce, RetriesPerFile);
+            DownloaderOperation = downloader;
+            if (downloader.FileCount == 0)
+            {
+                return true;
+            }
+
+            Log.Debug("Package {0}: {1} files to download", PackageName, downloader.FileCount);
+            CurrentDownLoadBytes = downloader.CurrentBytes;
+            TotalDownLoadBytes = downloader.TotalBytes;
+            downloader.ErrorCallback = DownLoadError;
+            downloader.ProgressCallback = DownLoadUpdate;
+            downloader.Begin();
+            try
+            {
+                await downloader;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Package {0}: the download ended with an exception: {1}", PackageName, e);
+                return false;
+            }
+
+            return downloader.Status == LoadStatus.Succeeded;
+        }
+
+        /// <summary>Progress callback of the downloader.</summary>
+        public void DownLoadUpdate(DownloadUpdateData downloadUpdateData)
+        {
+            CurrentDownLoadBytes = downloadUpdateData.CurrentBytes;
+            TotalDownLoadBytes = downloadUpdateData.TotalBytes;
+        }
+
+        /// <summary>Error callback of the downloader: one line per file it gave up on.</summary>
+        public void DownLoadError(DownloadErrorData downloadErrorData)
+        {
+            Log.Error("更新失败 Package:" + downloadErrorData.PackageName + ",ErrInfo:" + downloadErrorData.ErrorText);
+        }
+
+        /// <summary>Detaches the callbacks of the current downloader, so a finished run's downloader reports nothing more.</summary>
+        public void ClearDownloaderOperation()
+        {
+            if (DownloaderOperation != null)
+            {
+                DownloaderOperation.ErrorCallback = null;
+                DownloaderOperation.ProgressCallback = null;
+            }
+        }
+
+        /// <inheritdoc />
+        public void Dispose() => ClearDownloaderOperation();
+
+        private void End(int code)
+        {
+            Completed = true;
+            ErrCode = code;
+        }
+    }
+}
