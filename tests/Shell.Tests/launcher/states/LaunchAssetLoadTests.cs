@@ -1,0 +1,173 @@
+using System.Text.RegularExpressions;
+using Engine;
+using GameBase;
+using OrvelGame;
+using Tolvane.ContentHost;
+
+namespace Shell.Tests.Launcher.States;
+
+public sealed class LaunchAssetLoadTests : LaunchTest
+{
+    private static readonly string VersionFile = LaunchContent.ResourcePath + "/ResVersionName.version";
+
+    private static bool IsPackageFile(string request) =>
+        request.EndsWith(".raw", StringComparison.Ordinal) || request.EndsWith(".bundle", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData(0L, 0L, "0.00/0.00 KB")]
+    [InlineData(500 * 1024L, 250 * 1024L, "250.00/500.00 KB")]
+    [InlineData(1024 * 1024L - 1, 1023L, "1.00/1024.00 KB")]
+    [InlineData(1024 * 1024L, 0L, "0.00/1.00 MB")]
+    [InlineData(3 * 1024 * 1024L, 1024 * 1024L, "1.00/3.00 MB")]
+    [InlineData(3 * 1024 * 1024L, 512 * 1024L, "0.50/3.00 MB")]
+    [InlineData(10L * 1024 * 1024 * 1024, 5L * 1024 * 1024 * 1024 + 5 * 1024 * 1024, "5125.00/10240.00 MB")]
+    public void The_size_text_is_in_KB_below_one_MiB_in_all_and_in_MB_from_there(long total, long current, string text)
+    {
+        Assert.Equal(text, LaunchAssetLoad.GetDownloadProgressValue(total, current));
+    }
+
+    [Fact]
+    public void A_first_start_downloads_both_packages_with_the_size_text_stores_the_version_and_hands_over_through_the_cache_clearing()
+    {
+        Content.Build(Version1);
+        LaunchToEnd();
+
+        Assert.Equal(Version1, StoredVersion);
+        Assert.Contains("保存PloxAsset版本:" + Version1, Lines(LogKind.Log));
+        Assert.Contains("设置为默认包!", Lines(LogKind.Log));
+        Assert.Contains("更新资源清单:" + Version1 + " GamePackage", Lines(LogKind.Log));
+        Assert.Contains("更新资源清单:" + Version1 + " RawPackage", Lines(LogKind.Log));
+        Assert.Equal(4, Requests.Count(IsPackageFile));
+
+        // Sizes shown while the files arrive (1301 + 2777 + 3001 + 777 bytes in all: KB).
+        Assert.Contains(Seen, s => Regex.IsMatch(s, @"^LaunchAssetLoad\|正在下载资源 \d+\.\d\d/7\.67 KB$"));
+        Assert.Contains("LaunchAssetLoad|正在获取最新版本信息", Seen);
+
+        // The cache clearing state is current only within its entry: no frame ends in it, and it is the last event.
+        Assert.DoesNotContain(Seen, s => s.StartsWith("LaunchClearCache|", StringComparison.Ordinal));
+        Assert.Equal("LaunchClearCache", Events[^1]);
+        Assert.Equal("LaunchGameReady|正在清理缓存", Seen[^1]);
+        Assert.Equal(1f, ProgressManager.Instance.GameProgress!.TargetValue);
+    }
+
+    [Fact]
+    public void A_second_start_with_nothing_new_downloads_nothing_and_a_start_after_one_asset_changed_downloads_just_that_file()
+    {
+        Content.Build(Version1);
+        LaunchToEnd();
+        Content.Server.ClearRequestLog();
+
+        Restart();
+        RunUntilState<LaunchGameReady>();
+        Assert.DoesNotContain(Requests, IsPackageFile);
+        Assert.Contains("LaunchAssetLoad|正在更新游戏资源", Seen);
+        Assert.DoesNotContain(Seen, s => s.Contains("正在下载资源", StringComparison.Ordinal));
+        Assert.Equal(Version1, StoredVersion);
+
+        Content.ChangeAsset("Assets/Raw/table.bin", LaunchContent.Bytes(901, 40));
+        Content.Build(Version2);
+        string cache = Path.Combine(Host.App.PersistentDataFolder, "PackageCache", LaunchContent.RawPackage);
+        string[] before = Directory.GetFiles(Path.Combine(cache, "files"));
+        Content.Server.ClearRequestLog();
+
+        Restart();
+        RunUntilState<LaunchGameReady>();
+
+        Assert.Single(Requests, IsPackageFile);
+        Assert.Equal(Version2, StoredVersion);
+        Assert.Contains("读取到最新版本:" + Version2 + " " + Version1, Lines(LogKind.Log));
+
+        // The clearing started on the hand-over removes the replaced file and the older manifest in later frames.
+        RunUntil(() => Directory.GetFiles(Path.Combine(cache, "files")).Length == before.Length
+                       && Directory.GetFiles(Path.Combine(cache, "manifests")).Length == 1, "the cache clearing");
+        Assert.Single(before.Except(Directory.GetFiles(Path.Combine(cache, "files"))));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unreachable_version_file_offers_only_a_retry_which_asks_the_primary_host_again_until_it_answers(bool storedBefore)
+    {
+        Content.Build(Version1);
+        if (storedBefore)
+        {
+            LaunchToEnd();
+            Content.Build(Version2);
+        }
+
+        Content.Server.ClearRequestLog();
+        ActiveFault down = Content.Server.AddFault(HostFault.Down().ForPath(VersionFile));
+        Launch();
+        int dialogsBefore = Dialogs.Count;
+
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            Dialog dialog = RunUntilDialog(dialogsBefore + attempt);
+            Assert.Equal(("更新失败", "获取版本失败，是否重试?"), (dialog.Title, dialog.Content));
+
+            // Even with a stored version: whether to offer "暂不更新" is decided before any run started.
+            Assert.Equal(["重试"], dialog.Buttons);
+            Assert.Contains("上次的版本:" + (storedBefore ? Version1 : string.Empty), Lines(LogKind.Log));
+            Assert.IsType<LaunchAssetLoad>(CurrentState);
+            if (attempt == 2)
+            {
+                Content.Server.ClearFaults();
+            }
+
+            Press(dialog, confirm: true);
+            RunUntil(() => Lines(LogKind.Log).Count(l => l == "获取版本结果：True") == attempt, "the answer");
+        }
+
+        RunUntilState<LaunchGameReady>();
+        Assert.Equal(storedBefore ? Version2 : Version1, StoredVersion);
+
+        string[] asked = Requests.Where(r => r.StartsWith(VersionFile + "?", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, asked.Length);
+        Assert.All(asked, r => Assert.Matches(@"\?\d{18}$", r));
+        Assert.Equal(3, asked.Distinct().Count());
+        Assert.Contains(Lines(LogKind.Log), l => l == "获取资源版本:" + Content.Server.BaseUrl + asked[0]);
+        _ = down;
+    }
+
+    public static TheoryData<string, int, string?> RunFaults => new()
+    {
+        // The manifest is missing on the host: the manifest step fails.
+        { "/**/RawPackage/*.manifest", 1001, null },
+        // Every attempt at a package file fails: the download fails, one error line per file given up on.
+        { "/**/RawPackage/*.raw", 1002, "更新失败 Package:RawPackage,ErrInfo:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunFaults))]
+    public void A_failed_package_run_asks_to_retry_and_the_retry_brings_both_packages_up_once_the_host_is_well(string path, int code, string? errorLine)
+    {
+        Content.Build(Version1);
+        Content.Server.AddFault(HostFault.Status(500).ForPath(path));
+        Launch();
+
+        Dialog dialog = RunUntilDialog(1);
+        Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+        Assert.Equal(["重试"], dialog.Buttons);
+        Assert.Contains("资源下载错误码:" + code, Lines(LogKind.Warning));
+        Assert.DoesNotContain(Lines(LogKind.Warning), l => l.StartsWith("资源下载错误码:", StringComparison.Ordinal) && l != "资源下载错误码:" + code);
+        Assert.Equal(code == 1002, Lines(LogKind.Log).Contains("资源更新失败!"));
+        if (errorLine is not null)
+        {
+            Assert.Equal(2, Lines(LogKind.Error).Count(l => l.StartsWith(errorLine, StringComparison.Ordinal)));
+        }
+
+        Assert.Null(StoredVersion);
+        Frames(30);
+        Assert.IsType<LaunchAssetLoad>(CurrentState);
+
+        Content.Server.ClearFaults();
+        Press(dialog, confirm: true);
+        RunUntilState<LaunchGameReady>();
+
+        Assert.Equal(Version1, StoredVersion);
+        Assert.Single(Dialogs);
+        // The packages were initialised in the first run; the retry only updates and downloads.
+        Assert.Single(Lines(LogKind.Log), l => l == "设置为默认包!");
+        Assert.Equal(2, Lines(LogKind.Log).Count(l => l == "更新资源清单:" + Version1 + " GamePackage"));
+    }
+}
