@@ -68,8 +68,8 @@ public sealed class LaunchPrepare : FsmState<GameLaunchFsm>
         PackageRuntime.Shared.RegisterFont(new PackageFont(FontName, font), FontName);
     }
 
-    // Has no waiting point; it is a task so that a font loaded asynchronously can take its place. A failure is not
-    // caught into the task (where nobody would see it) but reaches the state machine's caller.
+    // Has no waiting point, so it ends within the call that starts it. A failure is not caught into the task, which
+    // nobody awaits, but reaches the state machine's caller and the engine log.
     private Task RegisterFont(IFsm<GameLaunchFsm> fsm)
     {
         RegisterFont();

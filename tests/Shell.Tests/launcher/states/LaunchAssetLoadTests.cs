@@ -170,4 +170,26 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         Assert.Single(Lines(LogKind.Log), l => l == "设置为默认包!");
         Assert.Equal(2, Lines(LogKind.Log).Count(l => l == "更新资源清单:" + Version1 + " GamePackage"));
     }
+
+    [Fact]
+    public void A_failed_download_with_a_stored_version_may_be_put_off_and_the_launch_goes_on_with_the_resources_on_the_device()
+    {
+        Content.Build(Version1);
+        LaunchToEnd();
+        Content.ChangeAsset("Assets/Raw/notice.bin", LaunchContent.Bytes(1999, 50));
+        Content.Build(Version2);
+        Content.Server.AddFault(HostFault.Status(500).ForPath("/**/RawPackage/*.raw"));
+        int dialogsBefore = Dialogs.Count;
+
+        Restart();
+        Dialog dialog = RunUntilDialog(dialogsBefore + 1);
+        Assert.Equal(["重试", "暂不更新"], dialog.Buttons);
+        Press(dialog, confirm: false);
+        RunUntilState<LaunchGameReady>();
+
+        Assert.Contains("下载失败，不更新进入游戏!", Lines(LogKind.Log));
+        Assert.Contains("更新资源清单:" + Version1 + " RawPackage", Lines(LogKind.Log));
+        Assert.Equal(Version1, StoredVersion);
+        Assert.Equal(dialogsBefore + 1, Dialogs.Count);
+    }
 }
