@@ -13,7 +13,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void AScreenshotRunDrawsTheTestSceneSavesItAndExits()
     {
         string shot = Path.Combine(_folder, "shots", "scene");
-        (int code, string output, string errors) = Run(server.Display, "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
+        (int code, string output, string errors) = Run(server.Display, "--scene", "test", "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.DoesNotContain("warning", output + errors, StringComparison.OrdinalIgnoreCase);
@@ -27,7 +27,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void TheSizeAndSafeAreaOptionsShapeTheWindow()
     {
         string shot = Path.Combine(_folder, "small.png");
-        (int code, _, string errors) = Run(server.Display, "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
+        (int code, _, string errors) = Run(server.Display, "--scene", "test", "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
             "--screenshot", shot, "--data-dir", _folder);
         Assert.True(code == 0, $"exit {code}: {errors}");
         var png = new TextureResource("shot", File.ReadAllBytes(shot));
