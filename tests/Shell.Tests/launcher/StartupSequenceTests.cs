@@ -24,13 +24,13 @@ public sealed class StartupSequenceTests : GameEntryTest
     private const string LogFileName = "gorm_log.txt";
 
     private readonly StartupSeams _seams = StartupSeams.Save();
-    private readonly string? _contentHost = Environment.GetEnvironmentVariable("TOLVANE_CONTENT_HOST");
+    private readonly string? _contentHost = Environment.GetEnvironmentVariable(ContentHostOverride.Variable);
     private readonly EngineHost _host;
 
     public StartupSequenceTests()
     {
         // Nothing may reach the built-in hosts: the host variable points at a port on this machine nobody serves.
-        Environment.SetEnvironmentVariable("TOLVANE_CONTENT_HOST", "http://127.0.0.1:9");
+        Environment.SetEnvironmentVariable(ContentHostOverride.Variable, "http://127.0.0.1:9");
         BaseServicesTest.ResetConfiguration();
         AndroidSDK.Agents.Clear();
         _host = BaseServicesTest.CreateShippedHost();
@@ -48,7 +48,7 @@ public sealed class StartupSequenceTests : GameEntryTest
         _seams.Restore();
         GameLaunchFsm.CreateLaunchStates = static () => Array.Empty<FsmState<GameLaunchFsm>>();
         BaseServicesTest.ResetConfiguration();
-        Environment.SetEnvironmentVariable("TOLVANE_CONTENT_HOST", _contentHost);
+        Environment.SetEnvironmentVariable(ContentHostOverride.Variable, _contentHost);
         base.Dispose();
     }
 
