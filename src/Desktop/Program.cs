@@ -1,3 +1,5 @@
+using JavaSide;
+
 namespace Desktop;
 
 internal static class Program
@@ -28,6 +30,8 @@ internal static class Program
             return 1;
         }
 
+        // Restarting the app (the core platform service's restart) starts this program anew before it quits.
+        AppRestart.Relaunch = AppRestart.RelaunchThisProcess;
         using (app)
         {
             SceneChoice.For(options).Start(app.Host);

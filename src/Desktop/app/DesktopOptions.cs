@@ -20,14 +20,15 @@ public sealed record DesktopOptions
     /// <summary>The command-line summary printed by <c>--help</c> and after a mistake.</summary>
     public const string Usage =
         "usage: tolvane [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--size WxH]\n" +
-        "               [--safe-area L,T,R,B] [--font PATH] [--help]\n" +
+        "               [--safe-area L,T,R,B] [--font PATH] [--scene launcher|test] [--help]\n" +
         "  --headless           run without a window (nothing is drawn)\n" +
         "  --frames N           quit after N frames\n" +
         "  --screenshot FILE    save frame N (default 60) as a PNG file, then quit\n" +
         "  --data-dir DIR       keep preferences and app data under DIR (DIR/config, DIR/data)\n" +
         "  --size WxH           screen size in pixels (default 1334x750)\n" +
         "  --safe-area L,T,R,B  pixels covered at the left, top, right and bottom edges (a notch, rounded corners)\n" +
-        "  --font PATH          font file with Chinese glyphs (.ttf, .otf, .ttc)";
+        "  --font PATH          font file with Chinese glyphs (.ttf, .otf, .ttc)\n" +
+        "  --scene NAME         launcher (default: the app) or test (the window test scene)";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
@@ -52,6 +53,9 @@ public sealed record DesktopOptions
 
     /// <summary>A font file chosen by the user, tried before the system's fonts.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>What the window shows.</summary>
+    public SceneKind Scene { get; init; } = SceneKind.Launcher;
 
     /// <summary>Only print the usage.</summary>
     public bool ShowHelp { get; init; }
@@ -84,7 +88,7 @@ public sealed record DesktopOptions
                 case "--headless":
                     options = options with { Headless = true };
                     continue;
-                case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font":
+                case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font" or "--scene":
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -130,6 +134,19 @@ public sealed record DesktopOptions
             case "--font":
                 options = options with { FontPath = value };
                 return true;
+            case "--scene":
+                switch (value)
+                {
+                    case "launcher":
+                        options = options with { Scene = SceneKind.Launcher };
+                        return true;
+                    case "test":
+                        options = options with { Scene = SceneKind.Test };
+                        return true;
+                    default:
+                        error = $"--scene needs launcher or test, not '{value}'";
+                        return false;
+                }
             case "--size":
                 if (!TryParseSize(value, out int width, out int height))
                 {

@@ -5,7 +5,7 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The scene shown until the app's own start object exists: a line of Chinese text, a fill bar that keeps moving and
+/// The window test scene (<c>--scene test</c>): a line of Chinese text, a fill bar that keeps moving and
 /// a button that counts its clicks. Enough to see the window, the text, the frame loop and pointer input at work.
 /// </summary>
 public sealed class TestScene : IAppScene

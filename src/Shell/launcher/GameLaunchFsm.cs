@@ -5,12 +5,16 @@ using Engine;
 using GameBase;
 using Tolvane;
 using Tolvane.Fsm;
+using Tolvane.Network;
 
 namespace OrvelGame;
 
 /// <summary>
-/// The launcher component of the start scene. Every frame, for the life of the process, it drives the framework's
-/// main loop, lays the screen out again when its size or orientation changed, and dispatches <c>OnAppUpdate</c>; it
+/// The launcher component of the start scene, where everything the app does begins. When it is created it starts
+/// the app's services in a fixed order (file agent, log level, host overrides, progress view, compression, log file,
+/// canvas resolution, hot-update key material, play mode, exit handling, key handling, the SDK holder, the test
+/// build's debugger); on its first frame it lays the screen out and starts the launch state machine. Every frame, for
+/// the life of the process, it drives the framework's main loop, lays the screen out again when its size or orientation changed, and dispatches <c>OnAppUpdate</c>; it
 /// turns the application's lifecycle into game messages; <see cref="Close"/> ends the launch screen.
 /// </summary>
 /// <remarks>
@@ -23,6 +27,7 @@ namespace OrvelGame;
 /// <item>"Progress": the object the progress view is built on;</item>
 /// <item>"UICamera" and "EventSystem": carried for the hot-update modules only.</item>
 /// </list>
+/// <see cref="GameLaunchScene"/> builds this scene from the built-in resources.
 /// </remarks>
 public sealed class GameLaunchFsm : ObjectComponent
 {
@@ -56,6 +61,9 @@ public sealed class GameLaunchFsm : ObjectComponent
 
     /// <summary>The scene's UI event-system object, for the hot-update modules.</summary>
     public SceneObject? eventSys;
+
+    // The debugger's network window asks for the channels once per drawn frame, on the main thread.
+    private static readonly List<INetworkChannel> s_Channels = new();
 
     private readonly Action<object?> m_onWxInitSuccess;
     private readonly Action<object?> m_onConfigurationChange;
@@ -104,6 +112,13 @@ public sealed class GameLaunchFsm : ObjectComponent
     /// <remarks>The states of the launch take their place here: app update, prepare, asset load, cache clear, game ready.</remarks>
     internal static Func<FsmState<GameLaunchFsm>[]> CreateLaunchStates { get; set; } = static () => Array.Empty<FsmState<GameLaunchFsm>>();
 
+    /// <summary>
+    /// Whether the creation routine starts the app's services around the launcher's own steps. Always on in the app;
+    /// a test that only needs the launcher to drive frames and lay the screen out (and makes the services it wants
+    /// itself) turns it off while it adds the component.
+    /// </summary>
+    internal static bool StartsServices { get; set; } = true;
+
     /// <summary>Ends the launch screen: the launch state machine, the logo and the background go; the frame loop stays.</summary>
     public void Close()
     {
@@ -139,16 +154,53 @@ public sealed class GameLaunchFsm : ObjectComponent
     }
 
     /// <inheritdoc />
+    /// <remarks>
+    /// The start-up order. Nothing is caught: a step that throws ends the routine there and the later steps do not run.
+    /// </remarks>
     protected override void OnCreated()
     {
-        // The start-up services (file agent, log level, host overrides, progress view, compression, log file, key
-        // material, play mode, dialog and key managers, SDK holder, debugger window) are wired around these steps,
-        // in that order; what is here is the launcher's own part: scene, instance, canvas, root, keep-alive, listeners.
+        // The objects an editor would have set on the component, looked up by name; this touches no files.
         BindSceneObjects();
+        bool services = StartsServices;
+        if (services)
+        {
+            // Nothing before this touches files.
+            FileOperate.SetFileAgent(new NativeFile());
+            Log.level = TolvaneLogLevel.Debug;
+            BaseGameConfig.Init();
+            ProgressManager.Instance.Init(ProgressGo
+                ?? throw new InvalidDataException($"The start scene has no object \"{ProgressObjectName}\" for the progress view."));
+        }
+
         Instance = this;
+        if (services)
+        {
+            Utility.Compression.SetCompressionHelper(new DefaultCompressionHelper());
+
+            // Lines logged before this reach the engine log only; from here on each one is copied into the log file.
+            LogManager.Instance!.Init();
+        }
+
         SetResolution();
         normal_root = canvas_noraml?.Owner.FindChild(rootName);
+        if (services)
+        {
+            GameEncryption.Init();
+        }
+
         Owner.KeepAcrossLoads();
+        PlayMode = PlayMode.Host;
+        if (services)
+        {
+            // The dialog dispatcher this manager listens on is the framework's first user: the seven framework
+            // modules are made and registered here, before the first frame.
+            BaseDialogManager.Instance.Init();
+            KeyCodeManager.Instance.Init();
+            SDKComponent.Instance!.Init();
+            UsePlatformServices();
+            DebuggerComponent.OpenInTestBuild();
+        }
+
         GameDispatcher.Instance.AddListener(BaseGameMsgId.WxInitSuccess, m_onWxInitSuccess);
         GameDispatcher.Instance.AddListener(BaseGameMsgId.OnConfigurationChange, m_onConfigurationChange);
     }
@@ -219,6 +271,40 @@ public sealed class GameLaunchFsm : ObjectComponent
 
     private static string SizeText(Vector2 size) =>
         string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2})", size.X, size.Y);
+
+    // The services that stand in for the platform until the SDK holder exists (the build's version code for the
+    // error reports, the engine's own quit, the start-up options' store code) give way to the holder's core component
+    // once it is made; the debugger's network window shows the framework's channels.
+    private static void UsePlatformServices()
+    {
+        LogManager.VerCode = static () => SDKComponent.Instance!.core.VerCode;
+        BaseDialogManager.QuitApp = static () => SDKComponent.Instance!.core.QuitApp();
+        LogoGo.Store = static () => SDKComponent.Instance!.core.Store;
+        DebuggerComponent.NetworkInformationWindow.Channels = FillChannelFacts;
+    }
+
+    private static void FillChannelFacts(List<DebuggerComponent.ChannelFacts> results)
+    {
+        List<INetworkChannel> channels = s_Channels;
+        GameEntry.Net.GetAllNetworkChannels(channels);
+        foreach (INetworkChannel channel in channels)
+        {
+            results.Add(new DebuggerComponent.ChannelFacts(
+                channel.Name,
+                NetworkManager.SocketKindOf(channel).ToString(),
+                channel.Connected,
+                channel.SendPacketCount,
+                channel.SentPacketCount,
+                channel.ReceivePacketCount,
+                channel.ReceivedPacketCount,
+                channel.MissHeartBeatCount,
+                channel.HeartBeatInterval,
+                channel.HeartBeatElapseSeconds,
+                channel.Close));
+        }
+
+        channels.Clear();
+    }
 
     private void BindSceneObjects()
     {

@@ -12,6 +12,8 @@ public class DesktopOptionsTests
         Assert.Equal((1334, 750), (options.Width, options.Height));
         Assert.Null(options.FrameLimit);
         Assert.True(options.SafeArea.IsNone);
+        Assert.Equal(SceneKind.Launcher, options.Scene);
+        Assert.IsType<LauncherScene>(SceneChoice.For(options));
     }
 
     [Fact]
@@ -23,7 +25,7 @@ public class DesktopOptionsTests
             string[] args =
             [
                 "--frames", "30", "--screenshot", "out.png", "--data-dir", "/tmp/d", "--size=2340x1080",
-                "--safe-area", "80,0,60,20", "--font", font,
+                "--safe-area", "80,0,60,20", "--font", font, "--scene", "test",
             ];
             Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
             Assert.Equal(30, o.Frames);
@@ -32,6 +34,8 @@ public class DesktopOptionsTests
             Assert.Equal((2340, 1080), (o.Width, o.Height));
             Assert.Equal(new SafeAreaInsets(80, 0, 60, 20), o.SafeArea);
             Assert.Equal(font, o.FontPath);
+            Assert.Equal(SceneKind.Test, o.Scene);
+            Assert.IsType<TestScene>(SceneChoice.For(o));
         }
         finally
         {
@@ -64,6 +68,7 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
     [InlineData(new[] { "--font", "/no/such/font.ttf" }, "--font: no such file")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--scene", "lobby" }, "--scene needs launcher or test")]
     public void MistakesAreToldInOneLine(string[] args, string expected)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Tolvane.ContentHost;
 
 namespace Desktop.Tests;
 
@@ -13,7 +14,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void AScreenshotRunDrawsTheTestSceneSavesItAndExits()
     {
         string shot = Path.Combine(_folder, "shots", "scene");
-        (int code, string output, string errors) = Run(server.Display, "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
+        (int code, string output, string errors) = Run(server.Display, "--scene", "test", "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.DoesNotContain("warning", output + errors, StringComparison.OrdinalIgnoreCase);
@@ -27,7 +28,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void TheSizeAndSafeAreaOptionsShapeTheWindow()
     {
         string shot = Path.Combine(_folder, "small.png");
-        (int code, _, string errors) = Run(server.Display, "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
+        (int code, _, string errors) = Run(server.Display, "--scene", "test", "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
             "--screenshot", shot, "--data-dir", _folder);
         Assert.True(code == 0, $"exit {code}: {errors}");
         var png = new TextureResource("shot", File.ReadAllBytes(shot));
@@ -64,9 +65,31 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.Contains("usage: tolvane", output + errors);
     }
 
+    [Fact]
+    public async Task ByDefaultAHeadlessRunStartsTheAppOnAnEmptyDataFolderAndQuitsCleanly()
+    {
+        // The app's content host is one on this machine with nothing to serve, so the launch reaches no other address.
+        string content = Directory.CreateDirectory(Path.Combine(_folder, "content")).FullName;
+        string data = Path.Combine(_folder, "fresh");
+        await using ContentHostServer host = await ContentHostServer.StartAsync(new ContentHostOptions { RootPath = content });
+        var environment = new Dictionary<string, string?> { ["TOLVANE_CONTENT_HOST"] = host.BaseUrl, ["TOLVANE_HOTUPDATE_KEY"] = null };
+
+        (int code, _, string errors) = Run(display: null, environment, "--headless", "--frames", "30", "--data-dir", data);
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("[info] 屏幕改变,真实宽高:(1334.00, 750.00),屏幕宽高:1334,750", errors);
+        Assert.DoesNotContain("[exception]", errors);
+        Assert.True(File.Exists(Path.Combine(data, "data", "gorm_log.txt")), "the log file was not started: " + errors);
+        Assert.True(File.Exists(Path.Combine(data, "config", "preferences.json")), "the quit did not save the preferences");
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static (int Code, string Output, string Errors) Run(string? display, params string[] args)
+    private static (int Code, string Output, string Errors) Run(string? display, params string[] args) =>
+        Run(display, environment: null, args);
+
+    private static (int Code, string Output, string Errors) Run(
+        string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -88,6 +111,18 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         else
         {
             start.Environment["DISPLAY"] = display;
+        }
+
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         using Process process = Process.Start(start)!;

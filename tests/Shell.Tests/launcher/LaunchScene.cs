@@ -3,7 +3,11 @@ using OrvelGame;
 
 namespace Shell.Tests.Launcher;
 
-/// <summary>The start scene as a test builds it: the launcher's object with its canvas, UI root and launch screen.</summary>
+/// <summary>
+/// The start scene as a test builds it: the launcher's object with its canvas, UI root and launch screen, and a
+/// launcher that starts none of the app's services (the test makes those it needs): it drives the frame loop, lays
+/// the screen out and runs the launch states it is given.
+/// </summary>
 public sealed class LaunchScene
 {
     private LaunchScene(SceneObject launcherObject)
@@ -13,7 +17,15 @@ public sealed class LaunchScene
         Root = launcherObject.FindChild("Canvas/Root")!;
         Logo = launcherObject.FindChild("Canvas/Logo")!;
         Background = launcherObject.FindChild("Canvas/Background")!;
-        Launcher = launcherObject.Add<GameLaunchFsm>();
+        GameLaunchFsm.StartsServices = false;
+        try
+        {
+            Launcher = launcherObject.Add<GameLaunchFsm>();
+        }
+        finally
+        {
+            GameLaunchFsm.StartsServices = true;
+        }
     }
 
     public SceneObject Object { get; }

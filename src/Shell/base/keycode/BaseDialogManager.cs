@@ -20,8 +20,8 @@ public sealed class BaseDialogManager : LSingleInstance<BaseDialogManager>
     }
 
     /// <summary>
-    /// Quits the app. The core platform service does it in the app; until that is wired in, the engine's own quit
-    /// does the same on this platform.
+    /// Quits the app: through the core platform service once the launcher's start-up made the SDK holder; before that
+    /// (and where no launcher started the app) through the engine's own quit.
     /// </summary>
     internal static Action QuitApp { get; set; } = static () => App.Quit();
 

@@ -51,8 +51,8 @@ public sealed class LogManager : SingleBehavior<LogManager>
     }
 
     /// <summary>
-    /// Supplies the app's version code for the reports. The core platform service answers it in the app; until that
-    /// is wired in, the built-in version setting gives the same number.
+    /// Supplies the app's version code for the reports: the core platform service's, once the launcher's start-up
+    /// made the SDK holder; before that (and where no launcher started the app) the built-in version setting.
     /// </summary>
     internal static Func<int> VerCode { get; set; } = static () => GameBaseSetting.Instance?.AppVer ?? 0;
 

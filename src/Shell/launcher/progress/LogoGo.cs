@@ -12,8 +12,8 @@ public sealed class LogoGo : ObjectComponent
     public SceneObject? LogWeb;
 
     /// <summary>
-    /// Supplies the store code. The core platform service answers it in the app; until that is wired in, the
-    /// install's start-up options give the same code.
+    /// Supplies the store code: the core platform service's, once the launcher's start-up made the SDK holder; where
+    /// no launcher started the app, the install's start-up options.
     /// </summary>
     internal static Func<string?> Store { get; set; } = static () => StartupOptions.Instance?.storeType;
 

@@ -13,8 +13,8 @@ public sealed partial class DebuggerComponent
         private readonly List<ChannelFacts> m_Channels = new();
 
         /// <summary>
-        /// Fills the list with the channels of the network module, cleared first. Left empty until the network module
-        /// is wired in (its channels' names, socket kinds, counts and heartbeat figures map one to one).
+        /// Fills the list with the channels of the network module, cleared first: the launcher's start-up points it
+        /// at the network module; while it is null the window shows the count as unknown.
         /// </summary>
         internal static Action<List<ChannelFacts>>? Channels { get; set; }
 
