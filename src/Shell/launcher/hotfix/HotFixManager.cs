@@ -38,6 +38,8 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
     /// </summary>
     public async Task LoadAotData()
     {
+        // What an earlier load left must not stand in for a payload missing now.
+        Dispose();
         m_refusals.Clear();
         AssetPackage package = ResManager.Instance.RequireRawFilePackage();
 
