@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using AssetPackages;
+using GameBase;
+using Tolvane;
 using Tolvane.ContentBuilder;
+using Tolvane.HotUpdatePacking;
 
 namespace ContentBuilder.Tests;
 
@@ -99,9 +102,41 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(new RawFileContext("RawPackage", "Assets/Hot/GameData.dll.bytes", "GameData.dll", ["hotdll"]), transform.Seen!, new ContextComparer());
     }
 
+    [Fact]
+    public void The_sample_modules_are_published_encrypted_beside_signatures_that_the_written_public_key_checks()
+    {
+        string key = Path.Combine(_root, "keys", "signing.pem");
+        ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest { SourceFolder = Repository.SampleContent, OutputFolder = Path.Combine(_root, "out"), SigningKeyFile = key });
+
+        string publicKey = File.ReadAllText(Path.Combine(_root, "out", HotUpdateTransforms.PublicKeyFileName)).TrimEnd('\n');
+        Assert.Equal(result.HotUpdatePublicKey, publicKey);
+        Assert.True(File.Exists(key));
+        Assert.DoesNotContain(Directory.EnumerateFiles(Path.Combine(_root, "out"), "*", SearchOption.AllDirectories), f => File.ReadAllText(f).Contains("PRIVATE KEY"));
+
+        BuiltPackage raw = result.Packages.Single(p => p.Name == "RawPackage");
+        PayloadKeys keys = PayloadKeys.FromDeploySetting(TransformRegistry.DefaultDeploySettingFile);
+        foreach ((string module, string tag) in new[] { ("GameData", "hotdll"), ("OrvelGame", "hotdll"), ("AotMetadata", "aotdll") })
+        {
+            ManifestAsset payload = raw.Manifest.Assets[raw.Manifest.FindAsset(module + ".dll")];
+            ManifestAsset signature = raw.Manifest.Assets[raw.Manifest.FindAsset(module + ".dll.sig")];
+            Assert.Equal([tag], payload.Tags);
+            Assert.Empty(signature.Tags);
+            Assert.Equal(tag == "aotdll", payload.AssetPath.Contains("aot", StringComparison.OrdinalIgnoreCase));
+
+            byte[] encrypted = File.ReadAllBytes(Path.Combine(raw.Folder, raw.Manifest.Files[payload.FileIndex].Name));
+            byte[] signed = File.ReadAllBytes(Path.Combine(raw.Folder, raw.Manifest.Files[signature.FileIndex].Name));
+            Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(encrypted, signed, publicKey));
+            byte[] image = File.ReadAllBytes(Path.Combine(TransformRegistry.DefaultModulesFolder, module + ".dll"));
+            byte[] plain = Utility.Encryption.DecryptByte(encrypted, keys.Key.ToArray(), keys.IV.ToArray());
+            Assert.Equal(image, plain[..image.Length]);
+            Assert.All(plain[image.Length..], b => Assert.Equal(0, b));
+        }
+    }
+
     public static TheoryData<string, string> BrokenAssets => new()
     {
-        { """{ "path": "a", "type": "raw", "transform": "pack" }""", "no transform named 'pack' (none is registered)" },
+        { """{ "path": "a", "type": "raw", "transform": "pack" }""", "no transform named 'pack' (registered: hot-update-payload, hot-update-signature)" },
+        { """{ "path": "a", "source": "hotmodules/Missing.dll", "type": "raw", "transform": "hot-update-payload" }""", "the built module 'hotmodules/Missing.dll' is not in the modules folder" },
         { """{ "path": "a", "type": "text", "transform": "pack" }""", "only raw files have a \"transform\"" },
         { """{ "path": "a", "type": "raw", "bundle": "b" }""", "a raw file is a file of its own" },
         { """{ "path": "a", "type": "sound" }""", "\"type\" 'sound' is none of" },
@@ -141,10 +176,12 @@ public sealed class ContentBuildTests : IDisposable
     public void The_command_line_builds_the_tree_and_refuses_missing_options()
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
-        (int code, string output) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "cli"), "--builtin", Path.Combine(_root, "cli-builtin"));
+        (int code, string output) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "cli"), "--builtin", Path.Combine(_root, "cli-builtin"), "--signing-key", Path.Combine(_root, "cli-key.pem"));
         Assert.True(code == 0, output);
         Assert.Contains("GamePackage 2026.1.1: 5 assets in 4 files, 1 shipped", output);
         Assert.True(File.Exists(Path.Combine(_root, "cli", Resources, "ResVersionName.version")));
+        Assert.True(File.Exists(Path.Combine(_root, "cli-key.pem")));
+        Assert.Contains("TOLVANE_HOTUPDATE_KEY=" + File.ReadAllText(Path.Combine(_root, "cli", HotUpdateTransforms.PublicKeyFileName)).TrimEnd('\n') + " ", output);
 
         (int missing, string usage) = RunTool(tool, "--source", Repository.SampleContent);
         Assert.Equal(2, missing);

@@ -28,7 +28,7 @@ public sealed class StaticServerTests : IDisposable
             Assert.Equal("2026.1.1", version.PackageVersion);
             Run(host, package.UpdatePackageManifest(version.PackageVersion, 60));
             PackageDownloader downloader = package.CreateDownloader(10, 2);
-            Assert.Equal(2, downloader.FileCount);
+            Assert.Equal(8, downloader.FileCount);
             downloader.Begin();
             Run(host, downloader);
 

@@ -64,7 +64,7 @@ public sealed class ContentSource
             SourceFolder = Folder,
             OutputFolder = output,
             BuiltinFolder = builtin,
-            Transforms = transforms ?? TransformRegistry.Default,
+            Transforms = transforms,
         });
     }
 }

@@ -37,17 +37,27 @@ public static class ContentBuild
         string source = Path.GetFullPath(request.SourceFolder);
         ContentDescription description = ContentDescription.Read(Path.Combine(source, DescriptionFileName));
         CheckTop(description);
+        using HotUpdateTransforms? registered = request.Transforms is null ? TransformRegistry.Create(request) : null;
+        IReadOnlyList<IRawFileTransform> given = request.Transforms ?? registered!.All;
         var transforms = new Dictionary<string, IRawFileTransform>(StringComparer.Ordinal);
-        foreach (IRawFileTransform transform in request.Transforms)
+        foreach (IRawFileTransform transform in given)
         {
             transforms[transform.Name] = transform;
         }
 
+        var sources = new SourceFolders(source, Path.GetFullPath(request.ModulesFolder ?? TransformRegistry.DefaultModulesFolder));
         List<PackagePlan> plans = description.Packages
-            .Select(p => PackagePlan.Make(p, description.ResourceVersion, source, transforms))
+            .Select(p => PackagePlan.Make(p, description.ResourceVersion, sources, transforms))
             .ToList();
 
         string output = Path.GetFullPath(request.OutputFolder);
+        string? publicKey = registered?.PublicKey;
+        if (publicKey is not null)
+        {
+            // For the run that uses this content (it is no secret); the app never reads it from the host.
+            Write(Path.Combine(output, HotUpdateTransforms.PublicKeyFileName), s_Utf8.GetBytes(publicKey + "\n"));
+        }
+
         string resources = Path.Combine(output, "GameRes", description.AssetVersion, "Bundles", PlatformFolder);
         Write(Path.Combine(output, AppVersionFile), AppVersionBytes(description.AppVersion!));
         var built = new List<BuiltPackage>();
@@ -68,7 +78,7 @@ public static class ContentBuild
         byte[] version = s_Utf8.GetBytes(description.ResourceVersion);
         Write(Path.Combine(resources, ResourceVersionFile), version);
         Write(Path.Combine(resources, DebugResourceVersionFile), version);
-        return new ContentBuildResult(resources, built);
+        return new ContentBuildResult(resources, built, publicKey);
     }
 
     /// <summary>The app-version file: the four records, keys as the app reads them.</summary>

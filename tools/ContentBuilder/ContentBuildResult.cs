@@ -3,7 +3,9 @@ namespace Tolvane.ContentBuilder;
 /// <summary>What a build wrote.</summary>
 /// <param name="ResourceFolder">The folder of the version files and packages in the host tree.</param>
 /// <param name="Packages">One entry per package.</param>
-public sealed record ContentBuildResult(string ResourceFolder, IReadOnlyList<BuiltPackage> Packages);
+/// <param name="HotUpdatePublicKey">The public key the build's hot-update payloads were signed with (also written to the output's
+/// "hot-update-public-key.txt"); null when the build signed none or was given its own transforms.</param>
+public sealed record ContentBuildResult(string ResourceFolder, IReadOnlyList<BuiltPackage> Packages, string? HotUpdatePublicKey = null);
 
 /// <summary>One package as built.</summary>
 /// <param name="Name">Its name.</param>

@@ -24,7 +24,7 @@ internal sealed class PackagePlan
 
     public PackageManifest Manifest { get; }
 
-    public static PackagePlan Make(PackageDescription package, string version, string sourceFolder, IReadOnlyDictionary<string, IRawFileTransform> transforms)
+    public static PackagePlan Make(PackageDescription package, string version, SourceFolders sources, IReadOnlyDictionary<string, IRawFileTransform> transforms)
     {
         var paths = new HashSet<string>(StringComparer.Ordinal);
         var addresses = new HashSet<string>(StringComparer.Ordinal);
@@ -42,7 +42,7 @@ internal sealed class PackagePlan
                 throw new InvalidDataException($"{where}: the address '{asset.Address}' is taken.");
             }
 
-            byte[] bytes = Prepare(package.Name, asset, where, sourceFolder, transforms);
+            byte[] bytes = Prepare(package.Name, asset, where, sources, transforms);
             string group = asset.Type == AssetTypes.Raw ? "raw\n" + asset.Path : "bundle\n" + (asset.Bundle ?? asset.Path);
             if (!groups.TryGetValue(group, out var members))
             {
@@ -125,7 +125,7 @@ internal sealed class PackagePlan
         return written;
     }
 
-    private static byte[] Prepare(string packageName, AssetDescription asset, string where, string sourceFolder, IReadOnlyDictionary<string, IRawFileTransform> transforms)
+    private static byte[] Prepare(string packageName, AssetDescription asset, string where, SourceFolders sources, IReadOnlyDictionary<string, IRawFileTransform> transforms)
     {
         if (!AssetTypes.IsAssetType(asset.Type))
         {
@@ -137,7 +137,7 @@ internal sealed class PackagePlan
             throw new InvalidDataException($"{where}: a tag is empty.");
         }
 
-        byte[] bytes = File.ReadAllBytes(SourcePath(sourceFolder, asset.Source ?? asset.Path, where));
+        byte[] bytes = File.ReadAllBytes(sources.PathOf(asset.Source ?? asset.Path, where));
         if (asset.Type == AssetTypes.Raw)
         {
             if (asset.Bundle is not null || asset.Sprites.Count > 0)
@@ -205,22 +205,5 @@ internal sealed class PackagePlan
                 UiTemplate.Parse(asset.Path, where, bytes, null);
                 break;
         }
-    }
-
-    private static string SourcePath(string sourceFolder, string relative, string where)
-    {
-        string normal = relative.Replace('\\', '/');
-        if (normal.Length == 0 || normal[0] == '/' || Path.IsPathRooted(normal) || normal.Split('/').Any(p => p is "" or "." or ".."))
-        {
-            throw new InvalidDataException($"{where}: the source '{relative}' is not a plain relative path inside the source folder.");
-        }
-
-        string path = Path.Combine(sourceFolder, normal);
-        if (!File.Exists(path))
-        {
-            throw new InvalidDataException($"{where}: the source file '{relative}' does not exist.");
-        }
-
-        return path;
     }
 }

@@ -1,7 +1,7 @@
 using Tolvane.ContentBuilder;
 
-// dotnet run --project tools/ContentBuilder -- --source DIR --out DIR [--builtin DIR]
-string? source = null, output = null, builtin = null;
+// dotnet run --project tools/ContentBuilder -- --source DIR --out DIR [--builtin DIR] [--modules DIR] [--signing-key FILE]
+string? source = null, output = null, builtin = null, modules = null, signingKey = null;
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -17,6 +17,14 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--builtin" when value is not null:
             builtin = value;
+            i++;
+            break;
+        case "--modules" when value is not null:
+            modules = value;
+            i++;
+            break;
+        case "--signing-key" when value is not null:
+            signingKey = value;
             i++;
             break;
         case "-h" or "--help":
@@ -37,7 +45,14 @@ if (source is null || output is null)
 
 try
 {
-    ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = output, BuiltinFolder = builtin });
+    ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest
+    {
+        SourceFolder = source,
+        OutputFolder = output,
+        BuiltinFolder = builtin,
+        ModulesFolder = modules,
+        SigningKeyFile = signingKey,
+    });
     foreach (BuiltPackage package in result.Packages)
     {
         Console.WriteLine($"{package.Name} {package.Version}: {package.Manifest.Assets.Count} assets in {package.Manifest.Files.Count} files"
@@ -45,6 +60,12 @@ try
     }
 
     Console.WriteLine("wrote " + result.ResourceFolder);
+    if (result.HotUpdatePublicKey is not null)
+    {
+        Console.WriteLine("hot-update payloads signed; the run trusts them with TOLVANE_HOTUPDATE_KEY=" + result.HotUpdatePublicKey
+            + " (also in " + Path.Combine(Path.GetFullPath(output), HotUpdateTransforms.PublicKeyFileName) + ")");
+    }
+
     return 0;
 }
 catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -54,7 +75,11 @@ catch (Exception e) when (e is InvalidDataException or IOException or Unauthoriz
 }
 
 static string Usage() =>
-    "usage: ContentBuilder --source DIR --out DIR [--builtin DIR]\n"
-    + "  --source   folder with content.json and the files it names\n"
-    + "  --out      where the host tree GameRes/... is written\n"
-    + "  --builtin  where the copy shipped with the app is written (one folder per package)";
+    "usage: ContentBuilder --source DIR --out DIR [--builtin DIR] [--modules DIR] [--signing-key FILE]\n"
+    + "  --source       folder with content.json and the files it names\n"
+    + "  --out          where the host tree GameRes/... is written\n"
+    + "  --builtin      where the copy shipped with the app is written (one folder per package)\n"
+    + "  --modules      where sources under hotmodules/ (built hot-update modules) are read from\n"
+    + "                 (default: hotmodules/ beside the builder, where its build puts the sample modules)\n"
+    + "  --signing-key  private key the hot-update payloads are signed with, made on first use\n"
+    + "                 (default: hot-update-signing-key.pem beside the builder)";

@@ -14,6 +14,10 @@ public sealed class LoadTests : IDisposable
     private const string Hall = "Assets/Res/Scenes/Hall.ui.json";
     private const string Config = "Assets/Raw/config.json";
 
+    // The app's own code comes along with the content builder and has a namespace of this name, which would
+    // otherwise win over the harness's constant.
+    private const string Game = PackageHarness.Game;
+
     private readonly PackageHarness _world = PackageHarness.Start();
     private readonly AssetPackage _game;
     private readonly AssetPackage _raw;

@@ -1,0 +1,195 @@
+using System.Runtime.Loader;
+using AssetPackages;
+using Engine;
+using GameBase;
+using OrvelGame;
+using Shell.Tests.Base;
+using Shell.Tests.Framework;
+using Tolvane;
+using Tolvane.Fsm;
+using Tolvane.HotUpdatePacking;
+
+namespace Shell.Tests.Launcher.Hotfix;
+
+/// <summary>
+/// The last launch state over the sample content: built, served on 127.0.0.1, its raw package brought into a
+/// headless host, and the launcher's machine started in <see cref="LaunchGameReady"/>.
+/// </summary>
+public sealed class LaunchGameReadyTests : GameEntryTest
+{
+    private const float Frame = 1f / 60;
+    private const string StopLine = "Hot-update start stopped: ";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly EngineHost _host = BaseServicesTest.CreateShippedHost();
+    private readonly List<string> _events = new();
+    private readonly List<(object? Payload, float Bar)> _progress = new();
+    private HotFixContent? _content;
+    private TrustedKey? _trusted;
+
+    public LaunchGameReadyTests()
+    {
+        Log.level = TolvaneLogLevel.Debug;
+        GameEncryption.Init();
+        Ploxasset.Init();
+        Statistics.SetStatisticsHelper(new RecordingStatistics(_events));
+        AtEnd(() => Statistics.SetStatisticsHelper(null));
+        AtEnd(() => ResManager.Instance.IsReady = false);
+        AtEnd(() => GameLaunchFsm.CreateLaunchStates = static () => Array.Empty<FsmState<GameLaunchFsm>>());
+
+        // Finally listeners run after the state's own, so each sees the bar as that message left it.
+        Action<object?> onProgress = p => _progress.Add((p, View.Value));
+        GameDispatcher.Instance.AddFinallyListener(BaseGameMsgId.HotFixInitProgress, onProgress);
+        AtEnd(() => GameDispatcher.Instance.RemoveFinallyListener(BaseGameMsgId.HotFixInitProgress, onProgress));
+    }
+
+    public static TheoryData<string, string, string[]> Refusals => new()
+    {
+        { "tampered", "Hot-update payload OrvelGame.dll refused: its signature does not match (the file was altered or signed with another key).", [] },
+        { "other key", "Hot-update payload GameData.dll refused: its signature does not match (the file was altered or signed with another key).", [] },
+        { "no key", "Hot-update payload AotMetadata.dll refused: no hot-update public key is configured", [] },
+        { "no signature", "Hot-update payload GameData.dll refused: its signature file GameData.dll.sig is missing.", [] },
+        { "no module", StopLine + "the hot-update module OrvelGame.dll is not in RawPackage or did not load.", ["GameData"] },
+    };
+
+    private static GameProgress View => ProgressManager.Instance.GameProgress!;
+
+    public override void Dispose()
+    {
+        // A launch that stopped keeps its machine; it leaves while its scene still stands, as a closing launcher's does.
+        if (GameEntry.Fsm.HasFsm<GameLaunchFsm>())
+        {
+            GameEntry.Fsm.DestroyFsm<GameLaunchFsm>();
+        }
+
+        _host.Dispose();
+        AssetSystem.Shutdown();
+        _trusted?.Dispose();
+        _content?.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Entering_runs_LogicMain_after_the_metadata_the_bar_follows_the_modules_and_HotFixInitOver_closes_the_launcher()
+    {
+        (LaunchScene scene, LaunchGameReady state) = Launch(new HotFixContent(), trust: c => c.PublicKey);
+        Assert.Equal("正在准备资源", Title(scene));
+        Assert.True(scene.Launcher.GameReady);
+        Assert.True(ResManager.Instance.IsReady);
+        Assert.Equal(["LaunchGameReady"], _events);
+
+        // Only a float moves the bar; the state is listening from its entry on.
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.HotFixInitProgress, 0.5);
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.HotFixInitProgress, "half");
+        Assert.Equal(0f, View.Value);
+        _progress.Clear();
+
+        _host.RunUntil(() => !SceneObject.IsAlive(scene.Logo), Patience, Frame);
+
+        Assert.Empty(Errors());
+        Assert.NotNull(scene.Root.FindChild("Lobby"));
+        Assert.False(SceneObject.IsAlive(scene.Background));
+        Assert.False(View.Owner.ActiveSelf);
+        Assert.False(GameEntry.Fsm.HasFsm<GameLaunchFsm>());
+
+        // Each report put the bar exactly where it said, at once.
+        Assert.Equal([0.1f, 0.4f, 0.8f, 1f], _progress.Select(p => Assert.IsType<float>(p.Payload)));
+        Assert.All(_progress, p => Assert.Equal((float)p.Payload!, p.Bar));
+
+        // GameData then OrvelGame, in the state's one context, registered; the metadata image was taken before the entry point ran.
+        Assert.Equal(["GameData", "OrvelGame"], state.ModuleContext!.Modules.Select(m => m.GetName().Name));
+        Assert.Same(state.ModuleContext.Find("OrvelGame"), AssemblyManager.Instance.OrvelGame);
+        Assert.Same(state.ModuleContext.Find("GameData"), AssemblyManager.Instance.GameData);
+        Assert.Equal(LaunchGameReady.ModuleContextName, AssemblyLoadContext.GetLoadContext(AssemblyManager.Instance.OrvelGame!)!.Name);
+        List<string> lines = Logs.Lines.Select(l => l.Message).ToList();
+        int metadata = lines.FindIndex(l => l.StartsWith("AOT metadata supplement: Accepted, ", StringComparison.Ordinal));
+        Assert.InRange(metadata, 0, lines.IndexOf("InvokeHotMain !!!") - 1);
+        Assert.True(lines.IndexOf("OrvelGame LogicMain") > lines.IndexOf("InvokeHotMain !!!"));
+        Assert.Empty(HotFixManager.Instance.hotDatas);
+        Assert.Empty(HotFixManager.Instance.aotDatas);
+
+        // The launch is over: a second HotFixInitOver finds no one, and the frame loop goes on.
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.HotFixInitOver, null);
+        _host.RunFrames(3, Frame);
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_or_missing_payload_stops_the_launch_with_its_line_and_runs_nothing(string fault, string line, string[] loaded)
+    {
+        HotFixContent content = fault switch
+        {
+            "tampered" => new HotFixContent(alter: (address, bytes) => address == "OrvelGame.dll" ? Flip(bytes) : bytes),
+            "no signature" => new HotFixContent(leaveOut: ["GameData.dll.sig"]),
+            "no module" => new HotFixContent(leaveOut: ["OrvelGame.dll", "OrvelGame.dll.sig"]),
+            _ => new HotFixContent(),
+        };
+        Func<HotFixContent, string?> trust = fault switch
+        {
+            "other key" => _ => OtherKey(),
+            "no key" => _ => null,
+            _ => c => c.PublicKey,
+        };
+
+        (LaunchScene scene, LaunchGameReady state) = Launch(content, trust);
+        _host.RunUntil(() => Errors().Any(e => e.StartsWith(StopLine, StringComparison.Ordinal)), Patience, Frame);
+        _host.RunFrames(30, Frame);
+
+        Assert.Contains(Errors(), e => e.StartsWith(line, StringComparison.Ordinal));
+        Assert.Single(Errors(), e => e.StartsWith(StopLine, StringComparison.Ordinal));
+        Assert.Equal(loaded, state.ModuleContext!.Modules.Select(m => m.GetName().Name));
+        Assert.DoesNotContain("InvokeHotMain !!!", Logs.Messages(LogKind.Log));
+        Assert.DoesNotContain("OrvelGame LogicMain", Logs.Messages(LogKind.Log));
+
+        // The launch stays where it stopped: on the progress view, the launcher open.
+        Assert.True(SceneObject.IsAlive(scene.Logo));
+        Assert.True(View.Owner.ActiveSelf);
+        Assert.Equal("正在准备资源", Title(scene));
+        Assert.True(GameEntry.Fsm.HasFsm<GameLaunchFsm>());
+    }
+
+    private static string OtherKey()
+    {
+        using PayloadSigner other = PayloadSigner.CreateEphemeral();
+        return other.PublicKey;
+    }
+
+    private static byte[] Flip(byte[] bytes)
+    {
+        byte[] altered = (byte[])bytes.Clone();
+        altered[altered.Length / 2] ^= 0x5A;
+        return altered;
+    }
+
+    private static string Title(LaunchScene scene) => View.Owner.FindChild("title")!.Get<UiText>()!.Text;
+
+    private List<string> Errors() => Logs.Lines.Where(l => l.Kind is LogKind.Error or LogKind.Exception).Select(l => l.Message).ToList();
+
+    // The start scene with the built-in progress view shown, the raw package in place, and a first frame that starts
+    // the launcher's machine in the last state.
+    private (LaunchScene Scene, LaunchGameReady State) Launch(HotFixContent content, Func<HotFixContent, string?> trust)
+    {
+        _content = content;
+        _trusted = new TrustedKey(trust(content));
+        content.BringRawPackage(_host);
+
+        LaunchScene scene = LaunchScene.Create();
+        SceneObject view = BuiltinResources.LoadTemplate("Progress")!.Instantiate(scene.Canvas.Owner);
+        ProgressManager.Instance.Init(view);
+        ProgressManager.Instance.Show();
+        var state = new LaunchGameReady();
+        GameLaunchFsm.CreateLaunchStates = () => [state];
+        _host.RunFrame(Frame);
+        return (scene, state);
+    }
+
+    private sealed class RecordingStatistics(List<string> events) : Statistics.IStatisticsHelper
+    {
+        public void OnEvent(string eventName) => events.Add(eventName);
+
+        public void OnEvent(string eventName, string param) => events.Add(eventName);
+
+        public void OnEvent(string eventName, Dictionary<string, string> param) => events.Add(eventName);
+    }
+}

@@ -1,0 +1,153 @@
+using GameBase;
+using Tolvane.HotUpdatePacking;
+
+namespace Tolvane.ContentBuilder;
+
+/// <summary>
+/// The two transforms that pack hot-update payloads from built modules: "hot-update-payload" gives the encrypted
+/// module as the app reads it, "hot-update-signature" the signature file that goes beside it (same source: the
+/// signature is made over exactly the bytes the payload transform gives). Key tables and signing key are read on
+/// first use, so a source without payloads needs neither.
+/// </summary>
+/// <remarks>
+/// Signatures are randomised, so a signature once made for a payload is kept in a folder beside the signing key and
+/// used again while it still checks out: the same source and the same key give the same tree.
+/// </remarks>
+public sealed class HotUpdateTransforms : IDisposable
+{
+    /// <summary>Name of the transform that encrypts a module.</summary>
+    public const string PayloadName = "hot-update-payload";
+
+    /// <summary>Name of the transform that gives the signature of the encrypted module.</summary>
+    public const string SignatureName = "hot-update-signature";
+
+    /// <summary>File written at the top of the output when payloads were signed: the public key, one line of base64, for the run to trust.</summary>
+    public const string PublicKeyFileName = "hot-update-public-key.txt";
+
+    private readonly Func<PayloadKeys> m_loadKeys;
+    private readonly Func<PayloadSigner> m_loadSigner;
+    private readonly string? m_signatureFolder;
+    private readonly object m_gate = new();
+    private HotUpdatePacker? m_packer;
+    private PayloadSigner? m_signer;
+    private bool m_signed;
+
+    /// <summary>Transforms over key tables and a signer made when first needed; signatures kept in <paramref name="signatureFolder"/> when one is given.</summary>
+    public HotUpdateTransforms(Func<PayloadKeys> keys, Func<PayloadSigner> signer, string? signatureFolder = null)
+    {
+        m_loadKeys = keys ?? throw new ArgumentNullException(nameof(keys));
+        m_loadSigner = signer ?? throw new ArgumentNullException(nameof(signer));
+        m_signatureFolder = signatureFolder;
+        Payload = new Transform(PayloadName, source => Packer.Encrypt(source));
+        Signature = new Transform(SignatureName, source => Sign(Packer.Encrypt(source)));
+    }
+
+    /// <summary>The transform "hot-update-payload".</summary>
+    public IRawFileTransform Payload { get; }
+
+    /// <summary>The transform "hot-update-signature".</summary>
+    public IRawFileTransform Signature { get; }
+
+    /// <summary>Both transforms.</summary>
+    public IReadOnlyList<IRawFileTransform> All => [Payload, Signature];
+
+    /// <summary>The public key the signatures were made with; null while nothing was signed.</summary>
+    public string? PublicKey
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_signed ? m_signer!.PublicKey : null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The transforms of a build: key tables from a DeploySetting file (the app's own), the signing key kept at
+    /// <paramref name="signingKeyFile"/> (made there on first use) and its signatures in the folder beside it.
+    /// </summary>
+    public static HotUpdateTransforms FromFiles(string signingKeyFile, string deploySettingFile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(signingKeyFile);
+        ArgumentException.ThrowIfNullOrEmpty(deploySettingFile);
+        return new HotUpdateTransforms(
+            () => PayloadKeys.FromDeploySetting(deploySettingFile),
+            () => PayloadSigner.LoadOrCreate(signingKeyFile),
+            signingKeyFile + ".signatures");
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (m_gate)
+        {
+            m_signer?.Dispose();
+        }
+    }
+
+    private HotUpdatePacker Packer
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                if (m_packer is null)
+                {
+                    PayloadKeys keys = m_loadKeys();
+                    m_signer ??= m_loadSigner();
+                    m_packer = new HotUpdatePacker(keys, m_signer);
+                }
+
+                return m_packer;
+            }
+        }
+    }
+
+    // Called with the output of the payload transform, so the packer (and with it the signer) exists.
+    private byte[] Sign(byte[] payload)
+    {
+        PayloadSigner signer;
+        lock (m_gate)
+        {
+            m_signed = true;
+            signer = m_signer!;
+        }
+
+        string publicKey = signer.PublicKey;
+
+        string? kept = m_signatureFolder is null ? null : Path.Combine(m_signatureFolder, ContentBuild.Sha256Name(payload) + ".sig");
+        if (kept is not null && File.Exists(kept))
+        {
+            byte[] earlier = File.ReadAllBytes(kept);
+            if (HotFixSignature.Check(payload, earlier, publicKey) == HotFixSignatureResult.Valid)
+            {
+                return earlier;
+            }
+        }
+
+        byte[] signature = signer.Sign(payload);
+        if (kept is not null)
+        {
+            // Written aside and moved in, so a concurrent build never reads half a signature.
+            Directory.CreateDirectory(m_signatureFolder!);
+            string part = kept + "." + Guid.NewGuid().ToString("N") + ".part";
+            File.WriteAllBytes(part, signature);
+            File.Move(part, kept, overwrite: true);
+        }
+
+        return signature;
+    }
+
+    private sealed class Transform(string name, Func<byte[], byte[]> apply) : IRawFileTransform
+    {
+        public string Name => name;
+
+        public byte[] Apply(RawFileContext file, byte[] source)
+        {
+            ArgumentNullException.ThrowIfNull(file);
+            ArgumentNullException.ThrowIfNull(source);
+            return apply(source);
+        }
+    }
+}
