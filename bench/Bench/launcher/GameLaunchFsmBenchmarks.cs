@@ -21,6 +21,9 @@ public class GameLaunchFsmBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The frame routine alone: no start-up services and no launch states behind it.
+        GameLaunchFsm.StartsServices = false;
+        GameLaunchFsm.CreateLaunchStates = static () => [];
         _host = EngineHost.CreateHeadless();
         _ = GameEntry.Timer;
         var launcherObject = new SceneObject("GameLaunch");

@@ -109,8 +109,11 @@ public sealed class GameLaunchFsm : ObjectComponent
     /// Makes the launch states, in the order the machine holds them; the first frame creates the launch state
     /// machine with them and starts it in the first. While no states are given, no machine is made.
     /// </summary>
-    /// <remarks>The states of the launch take their place here: app update, prepare, asset load, cache clear, game ready.</remarks>
-    internal static Func<FsmState<GameLaunchFsm>[]> CreateLaunchStates { get; set; } = static () => Array.Empty<FsmState<GameLaunchFsm>>();
+    internal static Func<FsmState<GameLaunchFsm>[]> CreateLaunchStates { get; set; } = LaunchStates;
+
+    /// <summary>The five states of a launch: app update, prepare, asset load, cache clear, game ready.</summary>
+    internal static FsmState<GameLaunchFsm>[] LaunchStates() =>
+        [new LaunchAppUpdate(), new LaunchPrepare(), new LaunchAssetLoad(), new LaunchClearCache(), new LaunchGameReady()];
 
     /// <summary>
     /// Whether the creation routine starts the app's services around the launcher's own steps. Always on in the app;
