@@ -17,9 +17,18 @@ public sealed class ResourceWorld : IDisposable
 
     private readonly string _root = Directory.CreateTempSubdirectory("shell-res-").FullName;
 
-    public ResourceWorld()
+    /// <param name="uiSources">UI package sources (name, JSON) built into "GamePackage"; each may name "art.png", a 16x16 picture beside it.</param>
+    public ResourceWorld(IReadOnlyList<(string Name, string Json)>? uiSources = null)
     {
         string source = Path.Combine(_root, "source");
+        var uiPackages = new List<UiPackageDescription>();
+        foreach ((string name, string json) in uiSources ?? [])
+        {
+            Write(source, $"ui/{name}/{name}.json", System.Text.Encoding.UTF8.GetBytes(json));
+            Write(source, $"ui/{name}/art.png", Png16);
+            uiPackages.Add(new UiPackageDescription { Source = $"ui/{name}/{name}.json", Tags = ["ui"] });
+        }
+
         Write(source, "Assets/Res/Textures/logo.png", PngHeader(40, 20));
         Write(source, "Assets/Res/Scenes/Hall.ui.json", """{ "name": "Hall" }"""u8.ToArray());
         Write(source, "Assets/Raw/notice.txt", "欢迎 welcome"u8.ToArray());
@@ -40,6 +49,7 @@ public sealed class ResourceWorld : IDisposable
                         new AssetDescription { Path = "Assets/Res/Textures/logo.png", Type = "texture", Address = "logo", Tags = ["launch"] },
                         new AssetDescription { Path = "Assets/Res/Scenes/Hall.ui.json", Type = "template", Address = "Hall", Tags = ["scene"] },
                     ],
+                    UiPackages = uiPackages,
                 },
                 new PackageDescription
                 {
@@ -93,6 +103,10 @@ public sealed class ResourceWorld : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
     }
+
+    // A whole 16x16 picture: UI package items are real textures.
+    private static byte[] Png16 { get; } = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hAAAAGUlEQVR42mM4kWL0nxLMMGrAqAGjBgwXAwD6hF0fTftnEAAAAABJRU5ErkJggg==");
 
     private static byte[] PngHeader(int width, int height)
     {
