@@ -18,7 +18,8 @@ public sealed class ResourceWorld : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("shell-res-").FullName;
 
     /// <param name="uiSources">UI package sources (name, JSON) built into "GamePackage"; each may name "art.png", a 16x16 picture beside it.</param>
-    public ResourceWorld(IReadOnlyList<(string Name, string Json)>? uiSources = null)
+    /// <param name="gameAssets">More assets of "GamePackage", each with its source bytes.</param>
+    public ResourceWorld(IReadOnlyList<(string Name, string Json)>? uiSources = null, IReadOnlyList<(AssetDescription Asset, byte[] Bytes)>? gameAssets = null)
     {
         string source = Path.Combine(_root, "source");
         var uiPackages = new List<UiPackageDescription>();
@@ -33,6 +34,11 @@ public sealed class ResourceWorld : IDisposable
         Write(source, "Assets/Res/Scenes/Hall.ui.json", """{ "name": "Hall" }"""u8.ToArray());
         Write(source, "Assets/Raw/notice.txt", "欢迎 welcome"u8.ToArray());
         Write(source, "Assets/Raw/data.bin", [0, 1, 2, 250, 251]);
+        foreach ((AssetDescription asset, byte[] bytes) in gameAssets ?? [])
+        {
+            Write(source, asset.Path, bytes);
+        }
+
         var record = new AppVersionRecord { Ver = 1, MinVer = 1 };
         var description = new ContentDescription
         {
@@ -48,6 +54,7 @@ public sealed class ResourceWorld : IDisposable
                     [
                         new AssetDescription { Path = "Assets/Res/Textures/logo.png", Type = "texture", Address = "logo", Tags = ["launch"] },
                         new AssetDescription { Path = "Assets/Res/Scenes/Hall.ui.json", Type = "template", Address = "Hall", Tags = ["scene"] },
+                        .. (gameAssets ?? []).Select(a => a.Asset),
                     ],
                     UiPackages = uiPackages,
                 },
@@ -108,7 +115,7 @@ public sealed class ResourceWorld : IDisposable
     private static byte[] Png16 { get; } = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hAAAAGUlEQVR42mM4kWL0nxLMMGrAqAGjBgwXAwD6hF0fTftnEAAAAABJRU5ErkJggg==");
 
-    private static byte[] PngHeader(int width, int height)
+    public static byte[] PngHeader(int width, int height)
     {
         var bytes = new byte[33];
         new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
