@@ -74,6 +74,27 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
     /// <summary>The item handles a package holds.</summary>
     internal int HandleCount(string packageName) => packageUseDatas.TryGetValue(packageName, out PackageUseData? data) ? data.handles.Count : 0;
 
+    /// <summary>Forgets everything, as in a new process: its packages leave the runtime and their item files are released.</summary>
+    internal void ForgetAll()
+    {
+        foreach ((string name, PackageUseData data) in packageUseDatas)
+        {
+            foreach (AssetHandle handle in data.handles)
+            {
+                handle.Release();
+            }
+
+            if (data.isLoadOver)
+            {
+                _runtime.RemovePackage(name);
+            }
+        }
+
+        packageUseDatas.Clear();
+        uiTextData.Clear();
+        ResidentPackage.Clear();
+    }
+
     private static string GetRKUIDataPath(string packageName) => RKUIPATH + packageName + "/" + packageName + "_zeph.bytes";
 
     private static string GetRKUIAssetPath(string packageName, string assetName, string extension) =>

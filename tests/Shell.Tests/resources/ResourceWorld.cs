@@ -20,8 +20,41 @@ public sealed class ResourceWorld : IDisposable
     /// <param name="uiSources">UI package sources (name, JSON) built into "GamePackage"; each may name "art.png", a 16x16 picture beside it.</param>
     /// <param name="gameAssets">More assets of "GamePackage", each with its source bytes.</param>
     public ResourceWorld(IReadOnlyList<(string Name, string Json)>? uiSources = null, IReadOnlyList<(AssetDescription Asset, byte[] Bytes)>? gameAssets = null)
+        : this(source => Describe(source, uiSources, gameAssets))
+    {
+    }
+
+    private ResourceWorld(Func<string, ContentDescription> prepare)
     {
         string source = Path.Combine(_root, "source");
+        ContentDescription description = prepare(source);
+        File.WriteAllBytes(Path.Combine(source, ContentBuild.DescriptionFileName), JsonSerializer.SerializeToUtf8Bytes(description));
+        ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "host") });
+        // Off the test thread: its task context is the engine host's, which only frames pump.
+        Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The sample content's "GamePackage" (with its UI packages), as the repository holds it.</summary>
+    public static ResourceWorld SampleGamePackage() => new(source =>
+    {
+        string sample = Path.Combine(RepositoryRoot(), "samples", "content");
+        foreach (string path in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
+        {
+            Write(source, Path.GetRelativePath(sample, path), File.ReadAllBytes(path));
+        }
+
+        ContentDescription all = ContentDescription.Read(Path.Combine(sample, ContentBuild.DescriptionFileName));
+        return new ContentDescription
+        {
+            AssetVersion = all.AssetVersion,
+            ResourceVersion = all.ResourceVersion,
+            AppVersion = all.AppVersion,
+            Packages = all.Packages.Where(p => p.Name == "GamePackage").ToList(),
+        };
+    });
+
+    private static ContentDescription Describe(string source, IReadOnlyList<(string Name, string Json)>? uiSources, IReadOnlyList<(AssetDescription Asset, byte[] Bytes)>? gameAssets)
+    {
         var uiPackages = new List<UiPackageDescription>();
         foreach ((string name, string json) in uiSources ?? [])
         {
@@ -40,7 +73,7 @@ public sealed class ResourceWorld : IDisposable
         }
 
         var record = new AppVersionRecord { Ver = 1, MinVer = 1 };
-        var description = new ContentDescription
+        return new ContentDescription
         {
             AssetVersion = "1.0.0",
             ResourceVersion = Version,
@@ -69,10 +102,6 @@ public sealed class ResourceWorld : IDisposable
                 },
             ],
         };
-        File.WriteAllBytes(Path.Combine(source, ContentBuild.DescriptionFileName), JsonSerializer.SerializeToUtf8Bytes(description));
-        ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "host") });
-        // Off the test thread: its task context is the engine host's, which only frames pump.
-        Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
     }
 
     public ContentHostServer Server { get; }
@@ -102,6 +131,19 @@ public sealed class ResourceWorld : IDisposable
     {
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         Directory.Delete(_root, recursive: true);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Tolvane.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The repository root (Tolvane.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     private static void Write(string folder, string relative, byte[] bytes)

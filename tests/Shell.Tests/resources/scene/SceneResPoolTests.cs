@@ -171,7 +171,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
     private sealed class FillPool : SceneResPool
     {
         [SingleAsset("logo")]
-        public TextureResource? Logo;
+        public TextureResource? Logo = null;
 
         [SingleAsset("a", "first")]
         [SingleAsset("b", "second")]
@@ -199,7 +199,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
         public Dictionary<int, object> NoneInRange = new();
 
         [SingleAsset("nowhere")]
-        public TextureResource? Missing;
+        public TextureResource? Missing = null;
 
         [SingleAsset("logo")]
         private static TextureResource? s_Logo;
