@@ -305,10 +305,8 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
         {
             AssetHandle handle = ResManager.Instance.LoadAssetAsync(location);
             await Settle(handle);
-            PackageUseData data = packageUseDatas[packageName];
-
             // Arrived after its package was removed: nobody would release it, so it is given back at once.
-            if (data.refCnt <= 0 || item.Owner.IsRemoved)
+            if (!packageUseDatas.TryGetValue(packageName, out PackageUseData? data) || data.refCnt <= 0 || item.Owner.IsRemoved)
             {
                 handle.Release();
                 return;

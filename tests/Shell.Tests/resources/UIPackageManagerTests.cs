@@ -166,10 +166,25 @@ public sealed class UIPackageManagerTests : BaseServicesTest
         Assert.Equal("packageName:B,refCnt:2,handles:1\npackageName:A,refCnt:1,handles:0\n", Assert.Single(Logs.Messages(LogKind.Log)));
 
         _manager.RemovePackage("A");
-        Assert.Equal(1, _game.LiveHandleCount);
+        Assert.Equal((1, 1), (_manager.HandleCount("B"), _game.LiveHandleCount));
         _manager.RemovePackage("B");
         Assert.Equal((0, 0), (_manager.HandleCount("B"), _game.LiveHandleCount));
         Assert.Empty(_runtime.Packages);
+    }
+
+    [Fact]
+    public void An_item_file_that_arrives_after_its_package_was_removed_is_given_back_at_once()
+    {
+        Assert.True(Finish(_manager.LoadPackage("B")));
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<UiCanvas>();
+        _runtime.FindPackage("B")!.MakeObject("View", canvas);
+        Assert.Equal((0, 1), (_manager.HandleCount("B"), _game.LiveHandleCount));
+
+        _manager.RemovePackage("B");
+
+        Host.RunUntil(() => _game.LiveHandleCount == 0, TimeSpan.FromSeconds(20));
+        Assert.Equal(0, _manager.HandleCount("B"));
     }
 
     private bool Finish(Task<bool> load)
