@@ -30,7 +30,11 @@ public static class HotFixMain
 
         try
         {
-            LobbyScreen.Show(LobbyScreen.FindRoot(), games);
+            // Without its package there is no lobby to show, but the launch still ends rather than waiting for ever.
+            if (await LoadLobby())
+            {
+                LobbyScreen.Show(LobbyScreen.FindRoot(), games);
+            }
         }
         finally
         {
@@ -45,6 +49,25 @@ public static class HotFixMain
 
         Report(1f);
         GameDispatcher.Instance.Dispatch(BaseGameMsgId.HotFixInitOver, null);
+    }
+
+    private static async Task<bool> LoadLobby()
+    {
+        try
+        {
+            if (await LobbyScreen.Load())
+            {
+                return true;
+            }
+
+            Log.Error("The lobby's UI package could not be loaded.");
+        }
+        catch (Exception e)
+        {
+            Log.Error("The lobby's UI package could not be loaded: " + e.Message);
+        }
+
+        return false;
     }
 
     // The launcher moves its bar to the value; it takes a float and nothing else.

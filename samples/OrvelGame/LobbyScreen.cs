@@ -1,24 +1,26 @@
 using System.Numerics;
 using Engine;
+using GameBase;
 using GameData;
+using UIPackage;
 
 namespace OrvelGame;
 
-/// <summary>The lobby: a title, one button per game and a line that answers a pick.</summary>
+/// <summary>
+/// The lobby, made from the UI package "Lobby" of the game's asset package (which brings "Common" with it): the
+/// screen "Main" with a title and a tip, and one "GameButton" card per game that answers a pick on the tip line.
+/// </summary>
 public static class LobbyScreen
 {
     /// <summary>Name of the lobby's top object.</summary>
     public const string ObjectName = "Lobby";
 
-    private const string FontName = "Han";
-    private const float ButtonWidth = 200f;
-    private const float ButtonHeight = 240f;
-    private const float ButtonSpacing = 230f;
+    /// <summary>The UI package the lobby is made from.</summary>
+    public const string PackageName = "Lobby";
 
-    private static readonly Rgba Felt = new(22, 78, 58);
-    private static readonly Rgba Tile = new(236, 224, 196);
-    private static readonly Rgba Ink = new(48, 32, 24);
-    private static readonly Rgba Gold = new(250, 214, 120);
+    private const string ScreenComponent = "Main";
+    private const string CardComponent = "GameButton";
+    private const float CardSpacing = 230f;
 
     /// <summary>
     /// Where the lobby goes: the launcher's UI root, which keeps the design ratio inside the safe area; a canvas of
@@ -37,59 +39,42 @@ public static class LobbyScreen
         return canvasObject;
     }
 
-    /// <summary>Builds the lobby under <paramref name="root"/>, stretched over it; returns its top object.</summary>
+    /// <summary>Loads the lobby's UI package and what it depends on; false when any of them could not be loaded.</summary>
+    public static Task<bool> Load() => UIPackageManager.Instance.LoadPackage(PackageName);
+
+    /// <summary>Makes the lobby under <paramref name="root"/> from the loaded package; returns its top object.</summary>
     public static SceneObject Show(SceneObject root, IReadOnlyList<LobbyGame> games)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(games);
+        Package package = PackageRuntime.Shared.FindPackage(PackageName)
+            ?? throw new InvalidOperationException($"The UI package '{PackageName}' is not loaded; load it before showing the lobby.");
 
-        SceneObject lobby = SceneObject.CreateUiElement(ObjectName, root);
-        lobby.Layout!.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        lobby.Add<UiImage>().Color = Felt;
+        SceneObject lobby = package.MakeObject(ScreenComponent, root);
+        lobby.Name = ObjectName;
+        TextOf(lobby, "Title").Text = LobbyCatalog.Title;
+        UiText tip = TextOf(lobby, "Tip");
+        tip.Text = LobbyCatalog.ChooseTip;
 
-        AddText(lobby, "Title", LobbyCatalog.Title, new Vector2(0, 290), new Vector2(600, 80), 56, Gold);
-        UiText tip = AddText(lobby, "Tip", LobbyCatalog.ChooseTip, new Vector2(0, -280), new Vector2(800, 60), 32, Rgba.White);
-
-        float left = -(games.Count - 1) * ButtonSpacing / 2f;
+        SceneObject row = lobby.FindChild("Games")!;
+        float left = -(games.Count - 1) * CardSpacing / 2f;
         for (int i = 0; i < games.Count; i++)
         {
-            AddGameButton(lobby, games[i], new Vector2(left + i * ButtonSpacing, 0), tip);
+            LobbyGame game = games[i];
+            SceneObject card = package.MakeObject(CardComponent, row);
+            card.Name = "Game" + game.GameId;
+            card.Layout!.AnchorPosition = new Vector2(left + i * CardSpacing, 0);
+            TextOf(card, "Face/Name").Text = game.Name;
+            TextOf(card, "Face/Online").Text = LobbyCatalog.OnlineText(game);
+
+            // The record goes back to the pool once the lobby is made; the click keeps only the name.
+            string name = game.Name;
+            card.FindChild("Face")!.Get<UiButton>()!.Clicked += () => tip.Text = LobbyCatalog.ComingSoonTip + name;
         }
 
         return lobby;
     }
 
-    private static void AddGameButton(SceneObject lobby, LobbyGame game, Vector2 position, UiText tip)
-    {
-        SceneObject button = SceneObject.CreateUiElement("Game" + game.GameId, lobby);
-        Place(button, position, new Vector2(ButtonWidth, ButtonHeight));
-        button.Add<UiImage>().Color = Tile;
-
-        // The record goes back to the pool once the lobby is built; the click keeps only the name.
-        string name = game.Name;
-        button.Add<UiButton>().Clicked += () => tip.Text = LobbyCatalog.ComingSoonTip + name;
-
-        AddText(button, "Name", name, new Vector2(0, 30), new Vector2(ButtonWidth, 70), 44, Ink).BlocksPointer = false;
-        AddText(button, "Online", LobbyCatalog.OnlineText(game), new Vector2(0, -70), new Vector2(ButtonWidth, 40), 24, Ink)
-            .BlocksPointer = false;
-    }
-
-    private static UiText AddText(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Rgba color)
-    {
-        SceneObject element = SceneObject.CreateUiElement(name, parent);
-        Place(element, position, size);
-        UiText label = element.Add<UiText>();
-        label.Text = text;
-        label.FontName = FontName;
-        label.FontSize = fontSize;
-        label.Color = color;
-        return label;
-    }
-
-    private static void Place(SceneObject element, Vector2 position, Vector2 size)
-    {
-        LayoutRect layout = element.Layout!;
-        layout.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), -size / 2f, size / 2f);
-        layout.AnchorPosition = position;
-    }
+    private static UiText TextOf(SceneObject parent, string path) =>
+        parent.FindChild(path)?.Get<UiText>() ?? throw new InvalidOperationException($"The lobby package has no text '{path}' under '{parent.Name}'.");
 }

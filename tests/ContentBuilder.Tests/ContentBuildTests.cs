@@ -66,7 +66,8 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal((0L, item.Length), (item.Offset, item.Length));
         Assert.Equal(item.Length, description.Offset);
         byte[] file = File.ReadAllBytes(Path.Combine(game.Folder, manifest.Files[item.FileIndex].Name));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(Repository.SampleContent, description.AssetPath)), file[(int)description.Offset..]);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Repository.SampleContent, "ui/Common/atlas0.png")), file[..(int)item.Length]);
+        Assert.Equal(["ui"], description.Tags);
         ManifestAsset cards = manifest.Assets[manifest.FindAsset("cards")];
         Assert.Equal(["atlas"], cards.Tags);
         Assert.Equal([new ManifestSubAsset("red", "sprite", 0, 0, 32, 32), new ManifestSubAsset("blue", "sprite", 32, 0, 32, 32)], cards.SubAssets);
@@ -161,6 +162,55 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_ui_package_source_becomes_its_description_and_item_files_in_a_bundle_of_its_own()
+    {
+        BuiltPackage game = Build(Repository.SampleContent, "out", null).Packages.Single(p => p.Name == "GamePackage");
+        PackageManifest manifest = game.Manifest;
+
+        ManifestAsset description = manifest.Assets[manifest.FindAsset("Assets/Res/RKUI/Lobby/Lobby_zeph.bytes")];
+        ManifestAsset background = manifest.Assets[manifest.FindAsset("Assets/Res/RKUI/Lobby/Lobby_bg.png")];
+        Assert.Equal(("text", "texture"), (description.TypeName, background.TypeName));
+        Assert.Equal(description.FileIndex, background.FileIndex);
+        Assert.NotEqual(manifest.Assets[manifest.FindAsset("Assets/Res/RKUI/Common/Common_zeph.bytes")].FileIndex, description.FileIndex);
+        byte[] file = File.ReadAllBytes(Path.Combine(game.Folder, manifest.Files[description.FileIndex].Name));
+        byte[] bytes = file[(int)description.Offset..(int)(description.Offset + description.Length)];
+        UIPackage.Package read = new UIPackage.PackageRuntime().AddPackage(bytes, "", (_, _, _, _) => { });
+        Assert.Equal(("Lobby", "Common"), (read.Name, Assert.Single(read.Dependencies)["name"]));
+    }
+
+    public static TheoryData<string, string> BrokenUiPackages => new()
+    {
+        { """{ "source": "ui/missing.json" }""", "the source file 'ui/missing.json' does not exist" },
+        { """{ "source": "../ui/P.json" }""", "not a plain relative path inside the source folder" },
+        { """{ "source": "ui/P.json", "colour": "red" }""", "colour" },
+        { """{ "source": "ui/Bad.json" }""", "UI package 'ui/Bad.json': UI package source" },
+        { """{ "source": "ui/P.json" }, { "source": "ui/P.json" }""", "the UI package 'P' is built twice" },
+        { """{ "source": "ui/P.json", "tags": [""] }""", "a tag is empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenUiPackages))]
+    public void A_broken_ui_package_is_refused_with_the_reason_and_nothing_is_written(string uiPackages, string reason)
+    {
+        string source = Path.Combine(_root, "source");
+        Directory.CreateDirectory(Path.Combine(source, "ui"));
+        File.WriteAllText(Path.Combine(source, "ui", "P.json"), """{ "name": "P" }""");
+        File.WriteAllText(Path.Combine(source, "ui", "Bad.json"), """{ "name": "Bad", "colour": 1 }""");
+        File.WriteAllText(Path.Combine(source, "content.json"), $$"""
+            {
+              "assetVersion": "1.0.0", "resourceVersion": "v1",
+              "appVersion": { "KeloVer": {}, "KeloTestVer": {}, "VossaVer": {}, "VossaTestVer": {} },
+              "packages": [ { "name": "GamePackage", "uiPackages": [ {{uiPackages}} ] } ]
+            }
+            """);
+
+        var failure = Assert.Throws<InvalidDataException>(() => ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "out") }));
+
+        Assert.Contains(reason, failure.Message);
+        Assert.False(Directory.Exists(Path.Combine(_root, "out")));
+    }
+
+    [Fact]
     public void A_sprite_outside_its_image_is_refused()
     {
         string source = Path.Combine(_root, "atlas");
@@ -178,7 +228,7 @@ public sealed class ContentBuildTests : IDisposable
         string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
         (int code, string output) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "cli"), "--builtin", Path.Combine(_root, "cli-builtin"), "--signing-key", Path.Combine(_root, "cli-key.pem"));
         Assert.True(code == 0, output);
-        Assert.Contains("GamePackage 2026.1.1: 5 assets in 4 files, 1 shipped", output);
+        Assert.Contains("GamePackage 2026.1.1: 7 assets in 5 files, 1 shipped", output);
         Assert.True(File.Exists(Path.Combine(_root, "cli", Resources, "ResVersionName.version")));
         Assert.True(File.Exists(Path.Combine(_root, "cli-key.pem")));
         Assert.Contains("TOLVANE_HOTUPDATE_KEY=" + File.ReadAllText(Path.Combine(_root, "cli", HotUpdateTransforms.PublicKeyFileName)).TrimEnd('\n') + " ", output);

@@ -95,6 +95,33 @@ public sealed class PackageDescription
     /// <summary>Its assets.</summary>
     [JsonPropertyName("assets")]
     public List<AssetDescription> Assets { get; init; } = new();
+
+    /// <summary>UI packages compiled from their readable sources into description and item files of this package.</summary>
+    [JsonPropertyName("uiPackages")]
+    public List<UiPackageDescription> UiPackages { get; init; } = new();
+}
+
+/// <summary>
+/// One UI package of a package: its JSON source is compiled at build time, and the description
+/// ("Assets/Res/RKUI/P/P_zeph.bytes", a text asset) and the item files beside it (textures) become assets.
+/// </summary>
+public sealed class UiPackageDescription
+{
+    /// <summary>The UI package's JSON source, relative to the source folder; its item files are relative to the source's own folder.</summary>
+    [JsonPropertyName("source")]
+    public string Source { get; init; } = string.Empty;
+
+    /// <summary>The tags of every file of the UI package.</summary>
+    [JsonPropertyName("tags")]
+    public List<string> Tags { get; init; } = new();
+
+    /// <summary>The bundle its files share; default: one bundle of its own ("rkui/" + the UI package's name).</summary>
+    [JsonPropertyName("bundle")]
+    public string? Bundle { get; init; }
+
+    /// <summary>Whether its files are also shipped with the app.</summary>
+    [JsonPropertyName("builtin")]
+    public bool Builtin { get; init; }
 }
 
 /// <summary>One asset of a package.</summary>

@@ -1,5 +1,6 @@
 using AssetPackages;
 using Engine;
+using Tolvane.UIPackageCompiler;
 
 namespace Tolvane.ContentBuilder;
 
@@ -29,7 +30,7 @@ internal sealed class PackagePlan
         var paths = new HashSet<string>(StringComparer.Ordinal);
         var addresses = new HashSet<string>(StringComparer.Ordinal);
         var groups = new SortedDictionary<string, List<(AssetDescription Asset, byte[] Bytes)>>(StringComparer.Ordinal);
-        foreach (AssetDescription asset in package.Assets)
+        foreach ((AssetDescription asset, byte[]? compiled) in package.Assets.Select(a => (a, (byte[]?)null)).Concat(UiPackageAssets(package, sources)))
         {
             string where = $"{package.Name}: asset '{asset.Path}'";
             if (asset.Path.Length == 0 || !paths.Add(asset.Path))
@@ -42,7 +43,12 @@ internal sealed class PackagePlan
                 throw new InvalidDataException($"{where}: the address '{asset.Address}' is taken.");
             }
 
-            byte[] bytes = Prepare(package.Name, asset, where, sources, transforms);
+            byte[] bytes = compiled ?? Prepare(package.Name, asset, where, sources, transforms);
+            if (compiled is not null)
+            {
+                CheckContent(asset, bytes, where);
+            }
+
             string group = asset.Type == AssetTypes.Raw ? "raw\n" + asset.Path : "bundle\n" + (asset.Bundle ?? asset.Path);
             if (!groups.TryGetValue(group, out var members))
             {
@@ -123,6 +129,43 @@ internal sealed class PackagePlan
         }
 
         return written;
+    }
+
+    // Compiles each UI package source; its description becomes a text asset and its item files textures, one bundle.
+    private static IEnumerable<(AssetDescription Asset, byte[]? Bytes)> UiPackageAssets(PackageDescription package, SourceFolders sources)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (UiPackageDescription ui in package.UiPackages)
+        {
+            string where = $"{package.Name}: UI package '{ui.Source}'";
+            if (ui.Tags.Any(string.IsNullOrEmpty))
+            {
+                throw new InvalidDataException($"{where}: a tag is empty.");
+            }
+
+            CompiledPackage compiled;
+            try
+            {
+                compiled = PackageCompiler.CompileFile(sources.PathOf(ui.Source, where));
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"{where}: {e.Message}", e);
+            }
+
+            if (!names.Add(compiled.Name))
+            {
+                throw new InvalidDataException($"{where}: the UI package '{compiled.Name}' is built twice.");
+            }
+
+            string bundle = ui.Bundle ?? "rkui/" + compiled.Name;
+            foreach (CompiledFile file in compiled.Files)
+            {
+                string type = ReferenceEquals(file, compiled.Description) ? AssetTypes.Text : AssetTypes.Texture;
+                var asset = new AssetDescription { Path = file.AssetPath, Type = type, Tags = ui.Tags, Bundle = bundle, Builtin = ui.Builtin };
+                yield return (asset, file.Bytes);
+            }
+        }
     }
 
     private static byte[] Prepare(string packageName, AssetDescription asset, string where, SourceFolders sources, IReadOnlyDictionary<string, IRawFileTransform> transforms)

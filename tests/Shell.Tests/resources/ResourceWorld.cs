@@ -17,15 +17,63 @@ public sealed class ResourceWorld : IDisposable
 
     private readonly string _root = Directory.CreateTempSubdirectory("shell-res-").FullName;
 
-    public ResourceWorld()
+    /// <param name="uiSources">UI package sources (name, JSON) built into "GamePackage"; each may name "art.png", a 16x16 picture beside it.</param>
+    /// <param name="gameAssets">More assets of "GamePackage", each with its source bytes.</param>
+    public ResourceWorld(IReadOnlyList<(string Name, string Json)>? uiSources = null, IReadOnlyList<(AssetDescription Asset, byte[] Bytes)>? gameAssets = null)
+        : this(source => Describe(source, uiSources, gameAssets))
+    {
+    }
+
+    private ResourceWorld(Func<string, ContentDescription> prepare)
     {
         string source = Path.Combine(_root, "source");
+        ContentDescription description = prepare(source);
+        File.WriteAllBytes(Path.Combine(source, ContentBuild.DescriptionFileName), JsonSerializer.SerializeToUtf8Bytes(description));
+        ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "host") });
+        // Off the test thread: its task context is the engine host's, which only frames pump.
+        Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The sample content's "GamePackage" (with its UI packages), as the repository holds it.</summary>
+    public static ResourceWorld SampleGamePackage() => new(source =>
+    {
+        string sample = Path.Combine(RepositoryRoot(), "samples", "content");
+        foreach (string path in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
+        {
+            Write(source, Path.GetRelativePath(sample, path), File.ReadAllBytes(path));
+        }
+
+        ContentDescription all = ContentDescription.Read(Path.Combine(sample, ContentBuild.DescriptionFileName));
+        return new ContentDescription
+        {
+            AssetVersion = all.AssetVersion,
+            ResourceVersion = all.ResourceVersion,
+            AppVersion = all.AppVersion,
+            Packages = all.Packages.Where(p => p.Name == "GamePackage").ToList(),
+        };
+    });
+
+    private static ContentDescription Describe(string source, IReadOnlyList<(string Name, string Json)>? uiSources, IReadOnlyList<(AssetDescription Asset, byte[] Bytes)>? gameAssets)
+    {
+        var uiPackages = new List<UiPackageDescription>();
+        foreach ((string name, string json) in uiSources ?? [])
+        {
+            Write(source, $"ui/{name}/{name}.json", System.Text.Encoding.UTF8.GetBytes(json));
+            Write(source, $"ui/{name}/art.png", Png16);
+            uiPackages.Add(new UiPackageDescription { Source = $"ui/{name}/{name}.json", Tags = ["ui"] });
+        }
+
         Write(source, "Assets/Res/Textures/logo.png", PngHeader(40, 20));
         Write(source, "Assets/Res/Scenes/Hall.ui.json", """{ "name": "Hall" }"""u8.ToArray());
         Write(source, "Assets/Raw/notice.txt", "欢迎 welcome"u8.ToArray());
         Write(source, "Assets/Raw/data.bin", [0, 1, 2, 250, 251]);
+        foreach ((AssetDescription asset, byte[] bytes) in gameAssets ?? [])
+        {
+            Write(source, asset.Path, bytes);
+        }
+
         var record = new AppVersionRecord { Ver = 1, MinVer = 1 };
-        var description = new ContentDescription
+        return new ContentDescription
         {
             AssetVersion = "1.0.0",
             ResourceVersion = Version,
@@ -39,7 +87,9 @@ public sealed class ResourceWorld : IDisposable
                     [
                         new AssetDescription { Path = "Assets/Res/Textures/logo.png", Type = "texture", Address = "logo", Tags = ["launch"] },
                         new AssetDescription { Path = "Assets/Res/Scenes/Hall.ui.json", Type = "template", Address = "Hall", Tags = ["scene"] },
+                        .. (gameAssets ?? []).Select(a => a.Asset),
                     ],
+                    UiPackages = uiPackages,
                 },
                 new PackageDescription
                 {
@@ -52,10 +102,6 @@ public sealed class ResourceWorld : IDisposable
                 },
             ],
         };
-        File.WriteAllBytes(Path.Combine(source, ContentBuild.DescriptionFileName), JsonSerializer.SerializeToUtf8Bytes(description));
-        ContentBuild.Run(new ContentBuildRequest { SourceFolder = source, OutputFolder = Path.Combine(_root, "host") });
-        // Off the test thread: its task context is the engine host's, which only frames pump.
-        Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
     }
 
     public ContentHostServer Server { get; }
@@ -87,6 +133,19 @@ public sealed class ResourceWorld : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Tolvane.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The repository root (Tolvane.slnx) is not above " + AppContext.BaseDirectory);
+    }
+
     private static void Write(string folder, string relative, byte[] bytes)
     {
         string path = Path.Combine(folder, relative);
@@ -94,7 +153,11 @@ public sealed class ResourceWorld : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    private static byte[] PngHeader(int width, int height)
+    // A whole 16x16 picture: UI package items are real textures.
+    private static byte[] Png16 { get; } = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hAAAAGUlEQVR42mM4kWL0nxLMMGrAqAGjBgwXAwD6hF0fTftnEAAAAABJRU5ErkJggg==");
+
+    public static byte[] PngHeader(int width, int height)
     {
         var bytes = new byte[33];
         new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);

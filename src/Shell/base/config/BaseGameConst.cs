@@ -22,6 +22,9 @@ public static class BaseGameConst
     /// <summary>The asset-bundle version; set by the hot-update modules, shown by the debugger.</summary>
     public static string? packageVersion;
 
+    /// <summary>The devices this build loads assets for (scene resource pools skip the others).</summary>
+    public static OrvelGame.ResMode ResTag => OrvelGame.ResMode.Phone;
+
     /// <summary>Name of the test marker file in the persistent-data folder.</summary>
     public const string csFilePath = "kelocs";
 

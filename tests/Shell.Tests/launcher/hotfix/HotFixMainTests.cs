@@ -5,6 +5,9 @@ using HotUpdate;
 using HotUpdate.Tests;
 using Shell.Tests.Base;
 using Shell.Tests.Framework;
+using Shell.Tests.Resources;
+using AssetPackages;
+using UIPackage;
 using Tolvane;
 using Tolvane.HotUpdatePacking;
 
@@ -17,13 +20,14 @@ namespace Shell.Tests.Launcher.Hotfix;
 public sealed class HotFixMainTests : GameEntryTest
 {
     private const float Frame = 1f / 60;
-    private const int FrameLimit = 120;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly EngineHost _host = EngineHost.CreateHeadless(new EngineOptions
     {
         EchoLogToConsole = false,
         ResourcesFolder = BaseServicesTest.ShippedResourcesFolder,
     });
 
+    private readonly ResourceWorld _world = ResourceWorld.SampleGamePackage();
     private readonly PayloadSigner _signer = PayloadSigner.CreateEphemeral();
     private readonly TrustedKey _trusted;
     private readonly CodeModuleContext _context = new("hot-update", collectible: true);
@@ -33,12 +37,17 @@ public sealed class HotFixMainTests : GameEntryTest
     {
         _trusted = new TrustedKey(_signer.PublicKey);
         GameEncryption.Init();
+        Ploxasset.Init();
+        _world.Bring(_host, "GamePackage");
         Listen(BaseGameMsgId.HotFixInitProgress, p => _messages.Add(p));
         Listen(BaseGameMsgId.HotFixInitOver, _ => _messages.Add("over"));
     }
 
     public override void Dispose()
     {
+        UIPackageManager.Instance.ForgetAll();
+        AssetSystem.Shutdown();
+        _world.Dispose();
         _host.Dispose();
         _trusted.Dispose();
         _signer.Dispose();
@@ -68,7 +77,7 @@ public sealed class HotFixMainTests : GameEntryTest
     }
 
     [Fact]
-    public void The_lobby_is_built_under_the_launchers_root_with_the_games_of_GameData_and_answers_a_click()
+    public void The_lobby_is_made_from_its_UI_package_under_the_launchers_root_with_the_games_of_GameData_and_answers_a_click()
     {
         LaunchScene scene = LaunchScene.Create();
         _host.RunFrame(Frame);
@@ -87,8 +96,22 @@ public sealed class HotFixMainTests : GameEntryTest
             Assert.NotNull(_host.Headless.FindUiText(name));
         }
 
-        SceneObject second = lobby.Children.Where(c => c.Name.StartsWith("Game", StringComparison.Ordinal)).ElementAt(1);
-        _host.Headless.ClickElement(second);
+        // The pictures arrive as the lobby's and Common's item files are loaded for the elements that show them.
+        SceneObject[] cards = lobby.FindChild("Games")!.Children.ToArray();
+        Assert.Equal(names.Length, cards.Length);
+        PackageImage background = lobby.FindChild("Background")!.Get<PackageImage>()!;
+        PackageImage tile = cards[0].FindChild("Face")!.Get<PackageImage>()!;
+        _host.RunUntil(() => background.ShowsFile && tile.ShowsFile, TimeSpan.FromSeconds(20), Frame);
+        Assert.Equal(("Lobby", "Common"), (background.Item!.Owner.Name, tile.Item!.Owner.Name));
+        Assert.Equal((1, 1, 1), (UIPackageManager.Instance.UseCount("Lobby"), UIPackageManager.Instance.UseCount("Common"), UIPackageManager.Instance.HandleCount("Common")));
+
+        Assert.DoesNotContain(Logs.Messages(LogKind.Warning), m => m.StartsWith("BinderUI Error!", StringComparison.Ordinal));
+        foreach (string binder in new[] { "Lobby.LobbyBinder", "Common.CommonBinder" })
+        {
+            Assert.Equal(1, StaticCall.FindType(modules[1], binder)!.GetProperty("Runs")!.GetValue(null));
+        }
+
+        _host.Headless.ClickElement(cards[1]);
         _host.RunFrame(Frame);
         Assert.NotNull(_host.Headless.FindUiText("即将开放：" + names[1]));
     }
@@ -124,18 +147,20 @@ public sealed class HotFixMainTests : GameEntryTest
             .ToArray();
     }
 
+    // The lobby's package is read from files on worker threads, so the bound is time, not a frame count.
     private int RunUntilOver()
     {
-        for (int frame = 1; frame <= FrameLimit; frame++)
+        int start = _host.Time.FrameCount;
+        try
         {
-            _host.RunFrame(Frame);
-            if (_messages.Contains("over"))
-            {
-                return frame;
-            }
+            _host.RunUntil(() => _messages.Contains("over"), Patience, Frame);
+        }
+        catch (TimeoutException)
+        {
+            string errors = string.Join("\n", Logs.Lines.Where(l => l.Kind is LogKind.Error or LogKind.Exception).Select(l => l.Message));
+            throw new Xunit.Sdk.XunitException($"HotFixInitOver did not come within {Patience.TotalSeconds} s. Errors logged:\n{errors}");
         }
 
-        string errors = string.Join("\n", Logs.Lines.Where(l => l.Kind is LogKind.Error or LogKind.Exception).Select(l => l.Message));
-        throw new Xunit.Sdk.XunitException($"HotFixInitOver did not come within {FrameLimit} frames. Errors logged:\n{errors}");
+        return _host.Time.FrameCount - start;
     }
 }
