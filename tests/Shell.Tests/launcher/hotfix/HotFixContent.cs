@@ -58,10 +58,9 @@ public sealed class HotFixContent : IDisposable
 
     public ContentHostServer Server { get; }
 
-    /// <summary>Creates, initialises, updates and downloads "RawPackage" in the running host.</summary>
-    public AssetPackage BringRawPackage(EngineHost host)
+    /// <summary>Creates, initialises, updates and downloads a package of the built content in the running host.</summary>
+    public AssetPackage Bring(EngineHost host, string name)
     {
-        const string name = "RawPackage";
         string folder = Server.BaseUrl + "/GameRes/1.0.0/Bundles/Android/" + name;
         AssetPackage package = AssetSystem.FindPackage(name) ?? AssetSystem.CreatePackage(name);
         var hosts = new RemoteServices(folder, folder);

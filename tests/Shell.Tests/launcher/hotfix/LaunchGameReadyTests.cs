@@ -172,7 +172,9 @@ public sealed class LaunchGameReadyTests : GameEntryTest
     {
         _content = content;
         _trusted = new TrustedKey(trust(content));
-        content.BringRawPackage(_host);
+        // The game package holds the lobby's UI packages, the raw package the hot-update payloads.
+        content.Bring(_host, "GamePackage");
+        content.Bring(_host, "RawPackage");
 
         LaunchScene scene = LaunchScene.Create();
         SceneObject view = BuiltinResources.LoadTemplate("Progress")!.Instantiate(scene.Canvas.Owner);

@@ -62,7 +62,7 @@ public sealed class LaunchAppUpdateTests : LaunchTest
         Press(dialog, confirm: false);
         RunUntilState<LaunchGameReady>();
 
-        Assert.Equal(["UpdatePageOpen", "UpdateRefuse", "LaunchPrepare", "LaunchClearCache"], Events);
+        Assert.Equal(["UpdatePageOpen", "UpdateRefuse", "LaunchPrepare", "LaunchClearCache", "LaunchGameReady"], Events);
         Assert.Empty(Host.Headless.OpenedUrls);
         Assert.Single(Dialogs);
     }

@@ -43,11 +43,11 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         Assert.Contains(Seen, s => Regex.IsMatch(s, @"^LaunchAssetLoad\|正在下载资源 \d+\.\d\d/7\.67 KB$"));
         Assert.Contains("LaunchAssetLoad|正在获取最新版本信息", Seen);
 
-        // The cache clearing state is current only within its entry: no frame ends in it, and it is the last event.
+        // The cache clearing state is current only within its entry: no frame ends in it, and the last state's
+        // entry follows it in the same frame.
         Assert.DoesNotContain(Seen, s => s.StartsWith("LaunchClearCache|", StringComparison.Ordinal));
-        Assert.Equal("LaunchClearCache", Events[^1]);
-        Assert.Equal("LaunchGameReady|正在清理缓存", Seen[^1]);
-        Assert.Equal(1f, ProgressManager.Instance.GameProgress!.TargetValue);
+        Assert.Equal(["LaunchClearCache", "LaunchGameReady"], Events.TakeLast(2));
+        Assert.Equal("LaunchGameReady|正在准备资源", Seen[^1]);
     }
 
     [Fact]
