@@ -11,6 +11,12 @@ namespace Desktop;
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
+    /// <summary>
+    /// The built-in font the app's Chinese texts use. The phone build ships it with the app; here the system's Chinese
+    /// font that the window found stands in for it, unless the resources folder holds a file of that name.
+    /// </summary>
+    public const string ChineseFontName = "Han";
+
     private const float TargetFrameSeconds = 1f / 60f;
 
     private readonly DesktopOptions _options;
@@ -40,7 +46,9 @@ public sealed class DesktopApp : IDisposable
         try
         {
             var host = new EngineHost(backend, EngineOptionsFor(options));
-            return new DesktopApp(options, host, backend as WindowBackend);
+            var window = backend as WindowBackend;
+            SupplyBuiltinFonts(host.Resources, window?.ChineseFont);
+            return new DesktopApp(options, host, window);
         }
         catch
         {
@@ -53,6 +61,18 @@ public sealed class DesktopApp : IDisposable
     public static EngineOptions EngineOptionsFor(DesktopOptions options) => options.DataDirectory is { } folder
         ? new EngineOptions { ConfigFolder = Path.Combine(folder, "config"), DataFolder = Path.Combine(folder, "data") }
         : new EngineOptions();
+
+    /// <summary>
+    /// Offers the system's Chinese font as <see cref="ChineseFontName"/>; without one (and headless) nothing is
+    /// offered and loading that font finds only a shipped file.
+    /// </summary>
+    internal static void SupplyBuiltinFonts(ResourceLibrary resources, FontResource? chineseFont)
+    {
+        if (chineseFont is not null)
+        {
+            resources.SupplyFont(ChineseFontName, chineseFont);
+        }
+    }
 
     /// <summary>Runs frames until the app quits; saves the screenshot when one was asked for. Returns the exit code.</summary>
     public int Run()

@@ -2,6 +2,12 @@ using Engine;
 
 namespace Desktop;
 
+/// <summary>
+/// The fonts the window found: <paramref name="Faces"/> to draw texts with, best first (empty: the window library's
+/// built-in Latin font), and the one with Chinese glyphs among them as a font resource (null when there is none).
+/// </summary>
+internal sealed record SystemFontStack(IReadOnlyList<FontFace> Faces, FontResource? ChineseFont);
+
 /// <summary>Loads the window's own font stack: the first usable font with Chinese glyphs, then one for Latin text.</summary>
 internal static class SystemFonts
 {
@@ -12,8 +18,8 @@ internal static class SystemFonts
     public const string NoChineseFont =
         "No font with Chinese glyphs was found; install fonts-droid-fallback or pass --font. Chinese text shows as \"?\".";
 
-    /// <summary>The fonts to draw texts with, best first; empty when the system has none (a warning says so).</summary>
-    public static IReadOnlyList<FontFace> Load(string? configuredPath, FontLocator locator)
+    /// <summary>The fonts to draw texts with, best first; without a Chinese font a warning says so.</summary>
+    public static SystemFontStack Load(string? configuredPath, FontLocator locator)
     {
         var faces = new List<FontFace>();
         FontFace? chinese = First(locator.ChineseCandidates(configuredPath), ChineseProbe, configuredPath);
@@ -37,7 +43,8 @@ internal static class SystemFonts
             EngineLog.Info("Text fonts: " + string.Join(", ", faces));
         }
 
-        return faces;
+        // The face's bytes are a file of their own (a collection member taken out), so a backend can load them alone.
+        return new SystemFontStack(faces, chinese is null ? null : new FontResource(chinese.Name, chinese.Bytes));
     }
 
     private static FontFace? First(IReadOnlyList<FontCandidate> candidates, int probe, string? configuredPath)

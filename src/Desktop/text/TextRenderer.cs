@@ -26,6 +26,12 @@ internal sealed class TextRenderer : IDisposable
         _system = NewStack(systemFaces);
     }
 
+    /// <summary>
+    /// Draws texts in <paramref name="font"/> with the system stack: for a resource made from the system's own
+    /// Chinese font, which would otherwise be read and baked a second time.
+    /// </summary>
+    public void UseSystemStackFor(FontResource font) => _byFont[font.Id] = _system;
+
     /// <summary>How many glyph atlases were baked so far, over all fonts and sizes.</summary>
     public int Bakes
     {

@@ -34,10 +34,17 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private FrameCapture? _capture;
     private bool _disposed;
 
-    private WindowBackend(WindowSettings settings, IReadOnlyList<FontFace> faces)
+    private WindowBackend(WindowSettings settings, SystemFontStack fonts)
     {
         _settings = settings;
-        _text = new TextRenderer(faces);
+        _text = new TextRenderer(fonts.Faces);
+        FontNames = fonts.Faces.Select(f => f.Name).ToArray();
+        ChineseFont = fonts.ChineseFont;
+        if (ChineseFont is not null)
+        {
+            _text.UseSystemStackFor(ChineseFont);
+        }
+
         _painter = new FramePainter(_text, _textures);
         int highest = 0;
         foreach ((EngineKey _, KeyboardKey keyboard) in KeyMap.Pairs)
@@ -56,7 +63,13 @@ public sealed unsafe class WindowBackend : IEngineBackend
     public WindowSettings Settings => _settings;
 
     /// <summary>The fonts the window found for its texts, best first (none: the built-in Latin font).</summary>
-    public IReadOnlyList<string> FontNames { get; private init; } = [];
+    public IReadOnlyList<string> FontNames { get; }
+
+    /// <summary>
+    /// The system font with Chinese glyphs the window found (its path is the resource's name), or null when there is
+    /// none; texts drawn in it use the window's own font stack, as texts without a font do.
+    /// </summary>
+    public FontResource? ChineseFont { get; }
 
     /// <summary>How many glyph atlases were baked so far; it grows only when texts bring new characters or sizes.</summary>
     public int GlyphBakes => _text.Bakes;
@@ -111,8 +124,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
             Raylib.SetTargetFPS(settings.TargetFps);
             SafeAreaInsets s = settings.SafeArea;
             Raylib.SetWindowMinSize(Math.Max(MinWidth, s.Left + s.Right + 1), Math.Max(MinHeight, s.Top + s.Bottom + 1));
-            IReadOnlyList<FontFace> faces = SystemFonts.Load(settings.FontPath, FontLocator.ForSystem());
-            return new WindowBackend(settings, faces) { FontNames = faces.Select(f => f.Name).ToArray() };
+            return new WindowBackend(settings, SystemFonts.Load(settings.FontPath, FontLocator.ForSystem()));
         }
         catch
         {

@@ -6,7 +6,9 @@ namespace Engine;
 /// The built-in resources: a read-only folder shipped with the app. Resources are named by their path relative to
 /// that folder, with "/" separators and without the file extension ("GameSetting/LogSetting"); each kind looks for
 /// its own extensions. A missing resource gives null (and is looked for again next time); a loaded one is kept and
-/// the same object is returned on every later load.
+/// the same object is returned on every later load. The platform may supply a font for a font name the folder has no
+/// file for (<see cref="SupplyFont"/>): a font the phone build ships with the app that another platform takes from
+/// the system instead.
 /// </summary>
 public sealed class ResourceLibrary
 {
@@ -18,6 +20,8 @@ public sealed class ResourceLibrary
 
     private readonly Dictionary<(string Kind, string Path, Type? Type), object> _cache = new();
     private readonly List<LoadedResource> _loaded = new();
+    private readonly Dictionary<string, FontResource> _suppliedFonts = new(StringComparer.Ordinal);
+    private readonly HashSet<FontResource> _suppliedHandedOut = new();
     private readonly string _folderWithSeparator;
 
     internal ResourceLibrary(string folder)
@@ -65,9 +69,43 @@ public sealed class ResourceLibrary
     public TextureResource? LoadTexture(string path) =>
         Load("texture", path, null, s_TextureExtensions, (_, bytes) => new TextureResource(path, bytes));
 
-    /// <summary>Loads a font (".ttf", ".otf" or ".ttc").</summary>
-    public FontResource? LoadFont(string path) =>
-        Load("font", path, null, s_FontExtensions, (_, bytes) => new FontResource(path, bytes));
+    /// <summary>
+    /// Loads a font (".ttf", ".otf" or ".ttc"); without such a file, the font supplied for that name
+    /// (<see cref="SupplyFont"/>), else null.
+    /// </summary>
+    public FontResource? LoadFont(string path)
+    {
+        FontResource? shipped = Load("font", path, null, s_FontExtensions, (_, bytes) => new FontResource(path, bytes));
+        if (shipped is not null || _suppliedFonts.Count == 0)
+        {
+            return shipped;
+        }
+
+        string normal = NormalizePath(path);
+        if (!_suppliedFonts.TryGetValue(normal, out FontResource? supplied))
+        {
+            return null;
+        }
+
+        // Listed once, like a file read from the folder, so the app's memory views show what it holds.
+        if (_suppliedHandedOut.Add(supplied))
+        {
+            _loaded.Add(new LoadedResource("font", normal, supplied.Bytes.LongLength));
+        }
+
+        return supplied;
+    }
+
+    /// <summary>
+    /// Supplies the font <see cref="LoadFont"/> gives for <paramref name="path"/> while the folder holds no font file
+    /// of that name (a shipped file always wins). For the platform under the app, before the app loads the font;
+    /// replaces a font supplied earlier for the same name.
+    /// </summary>
+    public void SupplyFont(string path, FontResource font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        _suppliedFonts[NormalizePath(path)] = font;
+    }
 
     /// <summary>Loads a UI template (".ui.json"; format in the engine's README).</summary>
     public UiTemplate? LoadTemplate(string path) =>

@@ -1,3 +1,4 @@
+using Engine;
 using static Desktop.Tests.FontFileBuilder;
 
 namespace Desktop.Tests;
@@ -72,7 +73,7 @@ public class FontLocatorTests
         }, mine, chinese, latin);
 
         using var log = new LogRecorder();
-        IReadOnlyList<FontFace> faces = SystemFonts.Load(mine, locator);
+        IReadOnlyList<FontFace> faces = SystemFonts.Load(mine, locator).Faces;
 
         Assert.Equal([chinese, latin], faces.Select(f => f.Name));
         Assert.True(faces[0].Coverage.Contains('中'));
@@ -92,11 +93,49 @@ public class FontLocatorTests
         }, broken, latin);
 
         using var log = new LogRecorder();
-        IReadOnlyList<FontFace> faces = SystemFonts.Load(null, locator);
+        IReadOnlyList<FontFace> faces = SystemFonts.Load(null, locator).Faces;
 
         Assert.Equal([latin], faces.Select(f => f.Name));
         Assert.Contains(SystemFonts.NoChineseFont, log.Warnings);
         Assert.Contains("fonts-droid-fallback", SystemFonts.NoChineseFont);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheChineseFontFoundIsWhatTheBuiltinFontHanLoadsAs(bool chineseInstalled)
+    {
+        using var folder = new TempFiles();
+        byte[] collection = Collection(Font([new Segment('A', 'Z')]), Font([new Segment(0x4E00, 0x9FFF)]));
+        string chinese = folder.Write("cjk.ttc", collection);
+        string latin = folder.Write("latin.ttf", Font([new Segment(' ', '~')]));
+        var locator = Locator(new()
+        {
+            ["fc-list"] = chineseInstalled ? $"{chinese}\t1\n" : "",
+            ["fc-match"] = $"{latin}\t0\n",
+        }, chinese, latin);
+        using var log = new LogRecorder();
+        SystemFontStack fonts = SystemFonts.Load(null, locator);
+        using var host = EngineHost.CreateHeadless();
+
+        DesktopApp.SupplyBuiltinFonts(host.Resources, fonts.ChineseFont);
+
+        FontResource? han = BuiltinResources.LoadFont(DesktopApp.ChineseFontName);
+        if (chineseInstalled)
+        {
+            Assert.NotNull(han);
+            Assert.Same(fonts.ChineseFont, han);
+            Assert.Equal(chinese, han.Name);
+            // The collection's second font as a file of its own: what the window draws with, not the whole collection.
+            Assert.Equal(TrueTypeFont.ExtractFont(collection, 1), han.Bytes);
+            Assert.Empty(log.Warnings);
+        }
+        else
+        {
+            Assert.Null(fonts.ChineseFont);
+            Assert.Null(han);
+            Assert.Contains(SystemFonts.NoChineseFont, log.Warnings);
+        }
     }
 
     /// <summary>A locator over canned tool output ("fc-list", "fc-match -s" for the sorted match, "fc-match") and a set of existing files.</summary>

@@ -88,6 +88,48 @@ public sealed class ResourceLibraryTests : IDisposable
         Assert.NotEqual(texture.Id, new TextureResource("other", png).Id);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(".ttf")]
+    [InlineData(".otf")]
+    [InlineData(".ttc")]
+    public void A_supplied_font_stands_in_for_a_font_file_only_while_none_is_shipped(string? shippedExtension)
+    {
+        var supplied = new FontResource("/usr/share/fonts/system.ttf", [9, 9, 9, 9, 9]);
+        _host.Resources.SupplyFont("Han", supplied);
+        if (shippedExtension is not null)
+        {
+            Write("Han" + shippedExtension, new byte[] { 0, 1, 0, 0 });
+        }
+
+        FontResource? font = BuiltinResources.LoadFont("Han");
+
+        Assert.NotNull(font);
+        Assert.Same(font, BuiltinResources.LoadFont("Han"));
+        if (shippedExtension is null)
+        {
+            Assert.Same(supplied, font);
+        }
+        else
+        {
+            Assert.Equal(new byte[] { 0, 1, 0, 0 }, font.Bytes);
+        }
+
+        Assert.Equal(new LoadedResource("font", "Han", font.Bytes.Length), Assert.Single(_host.Resources.Loaded));
+    }
+
+    [Fact]
+    public void Without_a_file_or_a_supplied_font_of_that_name_a_font_is_null()
+    {
+        Assert.Null(BuiltinResources.LoadFont("Han"));
+
+        _host.Resources.SupplyFont("fonts\\Han", new FontResource("system", [1]));
+
+        Assert.Null(BuiltinResources.LoadFont("Han"));
+        Assert.Equal([1], BuiltinResources.LoadFont("fonts/Han")!.Bytes);
+        Assert.Throws<ArgumentException>(() => _host.Resources.SupplyFont("../Han", new FontResource("system", [1])));
+    }
+
     [Fact]
     public void A_template_builds_the_tree_with_its_ui_components()
     {
