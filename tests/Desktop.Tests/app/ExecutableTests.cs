@@ -68,22 +68,47 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [Fact]
     public async Task ByDefaultAHeadlessRunStartsTheAppOnAnEmptyDataFolderAndQuitsCleanly()
     {
-        // The app's content host is one on this machine with nothing to serve, so the launch reaches no other address.
-        string content = Directory.CreateDirectory(Path.Combine(_folder, "content")).FullName;
         string data = Path.Combine(_folder, "fresh");
-        await using ContentHostServer host = await ContentHostServer.StartAsync(new ContentHostOptions { RootPath = content });
-        var environment = new Dictionary<string, string?> { ["TOLVANE_CONTENT_HOST"] = host.BaseUrl, ["TOLVANE_HOTUPDATE_KEY"] = null };
 
-        (int code, _, string errors) = Run(display: null, environment, "--headless", "--frames", "30", "--data-dir", data);
+        (int code, string errors) = await RunTheApp(display: null, data, "--headless");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Contains("[info] 屏幕改变,真实宽高:(1334.00, 750.00),屏幕宽高:1334,750", errors);
         Assert.DoesNotContain("[exception]", errors);
         Assert.True(File.Exists(Path.Combine(data, "data", "gorm_log.txt")), "the log file was not started: " + errors);
         Assert.True(File.Exists(Path.Combine(data, "config", "preferences.json")), "the quit did not save the preferences");
+
+        // Headless, no system font is looked for: the app's font has no file and the launch says so, then goes on.
+        Assert.Contains("[error] font is null!", errors);
+        Assert.Contains("[info] RegisterFont Default Font", errors);
+    }
+
+    [WindowFact]
+    public async Task InAWindowTheAppsFontIsTheSystemsChineseFont()
+    {
+        (int code, string errors) = await RunTheApp(server.Display, Path.Combine(_folder, "window"));
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("[info] RegisterFont Default Font", errors);
+        Assert.False(errors.Contains("font is null!", StringComparison.Ordinal),
+            "the launch found no font for its texts (install fonts-droid-fallback): " + errors);
+        Assert.DoesNotContain("[exception]", errors);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>
+    /// Runs the app itself for 30 frames against a content host on this machine with nothing to serve, so the launch
+    /// reaches no other address. Returns the exit code and what it wrote to standard error.
+    /// </summary>
+    private static async Task<(int Code, string Errors)> RunTheApp(string? display, string data, params string[] args)
+    {
+        string content = Directory.CreateDirectory(data + "-content").FullName;
+        await using ContentHostServer host = await ContentHostServer.StartAsync(new ContentHostOptions { RootPath = content });
+        var environment = new Dictionary<string, string?> { ["TOLVANE_CONTENT_HOST"] = host.BaseUrl, ["TOLVANE_HOTUPDATE_KEY"] = null };
+        (int code, _, string errors) = Run(display, environment, [.. args, "--frames", "30", "--data-dir", data]);
+        return (code, errors);
+    }
 
     private static (int Code, string Output, string Errors) Run(string? display, params string[] args) =>
         Run(display, environment: null, args);

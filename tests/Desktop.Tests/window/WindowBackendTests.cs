@@ -76,6 +76,23 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
+    public void TheChineseFontOfferedToTheAppDrawsWithTheWindowsOwnGlyphs()
+    {
+        using var session = WindowSession.Open(server);
+        FontResource? chinese = session.Backend.ChineseFont;
+        Assert.True(chinese is not null, $"no Chinese font among {string.Join(", ", session.Backend.FontNames)}; install fonts-droid-fallback");
+        Assert.Equal(session.Backend.FontNames[0], chinese.Name);
+
+        session.Backend.MeasureText("加载字体 Han", null, 30);
+        int bakes = session.Backend.GlyphBakes;
+
+        // Texts in that font need nothing of their own: the same file is neither read nor baked again.
+        Assert.Equal(session.Backend.MeasureText("加载字体 Han", null, 30), session.Backend.MeasureText("加载字体 Han", chinese, 30));
+        Assert.Equal(bakes, session.Backend.GlyphBakes);
+        Assert.True(session.Backend.HasGlyph('载', chinese, 30));
+    }
+
+    [WindowFact]
     public void ResizeAndFocusReachTheAppAndTheSafeAreaKeepsItsInsets()
     {
         var settings = new WindowSettings { SafeArea = new SafeAreaInsets(80, 0, 40, 20) };
