@@ -18,7 +18,7 @@ public sealed class FontResource
     /// <summary>Process-unique id, for a backend's font cache.</summary>
     public int Id { get; }
 
-    /// <summary>The name (the resource path for built-in resources).</summary>
+    /// <summary>The name (the resource path for a font read from the built-in resources; a supplied font keeps its own).</summary>
     public string Name { get; }
 
     /// <summary>The font file.</summary>
