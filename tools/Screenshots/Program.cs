@@ -11,10 +11,10 @@ namespace Tolvane.Screenshots;
 /// </summary>
 internal static class Program
 {
-    private const string Usage =
+    private static readonly string Usage =
         "usage: Tolvane.Screenshots [--out DIR] [--only NAME]...\n" +
         "  --out DIR    where the PNG files go (default: docs/ of the repository)\n" +
-        "  --only NAME  make only this picture (repeatable): " + "update-dialog, progress, debugger, lobby, exit-dialog";
+        "  --only NAME  make only this picture (repeatable): " + string.Join(", ", Shots.All.Select(s => s.Name));
 
     private static int Main(string[] args)
     {

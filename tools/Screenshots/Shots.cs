@@ -20,11 +20,12 @@ internal static class Shots
         {
             // The largest file of the raw package (a hot-update payload) sends half of itself and then nothing more;
             // the other files come, so the view stops part of the way.
-            FileInfo largest = new DirectoryInfo(s.Server.RootPath).EnumerateFiles("*.raw", SearchOption.AllDirectories).MaxBy(f => f.Length)!;
+            FileInfo[] raw = new DirectoryInfo(s.Server.RootPath).GetFiles("*.raw", SearchOption.AllDirectories);
+            FileInfo largest = raw.MaxBy(f => f.Length)!;
             string path = "/" + Path.GetRelativePath(s.Server.RootPath, largest.FullName).Replace('\\', '/');
             s.Server.AddFault(HostFault.Stall(largest.Length / 2).ForPath(path));
             s.WaitForText("正在下载资源", "the download's progress text");
-            s.WaitFor(() => s.Server.ActiveRequests == 1 && s.Server.RequestLog.Count(r => r.PathAndQuery.EndsWith(".raw", StringComparison.Ordinal)) >= 7,
+            s.WaitFor(() => s.Server.ActiveRequests == 1 && s.Server.RequestLog.Count(r => r.PathAndQuery.EndsWith(".raw", StringComparison.Ordinal)) == raw.Length - 1,
                 "every other file of the package to arrive while one stalls");
             s.Frames(30);
         }),
