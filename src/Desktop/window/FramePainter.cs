@@ -73,8 +73,7 @@ internal sealed class FramePainter
             case UiDrawKind.Image:
                 if (item.Texture is { } resource && _textures.TryGet(resource, frame, out Texture2D texture))
                 {
-                    RectF s = item.Source;
-                    var source = new Rectangle(s.X * texture.Width, s.Y * texture.Height, s.Width * texture.Width, s.Height * texture.Height);
+                    Rectangle source = SourceTexels(item.Source, texture.Width, texture.Height);
                     Raylib.DrawTexturePro(texture, source, ToRectangle(item.Rect), Vector2.Zero, 0, color);
                 }
                 else
@@ -90,6 +89,29 @@ internal sealed class FramePainter
                 }
 
                 break;
+        }
+    }
+
+    // A region of an atlas is pulled in by half a texel on each side it shares with other regions: bilinear
+    // sampling at its very edge would otherwise blend in the neighbouring sprite's pixels. Edges of the texture
+    // itself stay where they are, since clamping already keeps them clean.
+    internal static Rectangle SourceTexels(RectF region, int width, int height)
+    {
+        float left = region.X * width, top = region.Y * height;
+        float right = (region.X + region.Width) * width, bottom = (region.Y + region.Height) * height;
+        (left, right) = Inset(left, right, width);
+        (top, bottom) = Inset(top, bottom, height);
+        return new Rectangle(left, top, right - left, bottom - top);
+
+        static (float Low, float High) Inset(float low, float high, int size)
+        {
+            // Flipped or degenerate regions are drawn as given.
+            if (high - low <= 1f)
+            {
+                return (low, high);
+            }
+
+            return (low > 0f ? low + 0.5f : low, high < size ? high - 0.5f : high);
         }
     }
 

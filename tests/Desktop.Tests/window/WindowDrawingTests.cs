@@ -102,6 +102,28 @@ public class WindowDrawingTests(XServerFixture server)
     }
 
     [WindowFact]
+    public void AnAtlasRegionDrawnLargeTakesNoColourFromTheRegionBesideIt()
+    {
+        using var session = WindowSession.Open(server);
+        TextureResource atlas = Png("atlas", 4, 1, Red, Red, Blue, Blue);
+        var canvas = new SceneObject("canvas").Add<UiCanvas>();
+        canvas.ScaleMode = CanvasScaleMode.Fixed;
+        UiImage left = Element(canvas, "left", new Vector2(-200, 0)).Add<UiImage>();
+        left.Texture = atlas;
+        left.Region = new RectF(0, 0, 0.5f, 1);
+        UiImage right = Element(canvas, "right", new Vector2(200, 0)).Add<UiImage>();
+        right.Texture = atlas;
+        right.Region = new RectF(0.5f, 0, 0.5f, 1);
+        session.Host.RunFrames(2, 1f / 60f);
+
+        FrameCapture frame = session.Capture();
+        RectF l = left.Owner.Layout!.ScreenRect;
+        RectF r = right.Owner.Layout!.ScreenRect;
+        AssertNear(Red, frame, l.X + l.Width - 2, l.Center.Y);
+        AssertNear(Blue, frame, r.X + 2, r.Center.Y);
+    }
+
+    [WindowFact]
     public void ARegisteredFontDrawsWithItsOwnGlyphsAndABrokenOneFallsBackToTheSystemFont()
     {
         const string heavyPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
