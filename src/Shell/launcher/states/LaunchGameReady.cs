@@ -48,7 +48,7 @@ public sealed class LaunchGameReady : FsmState<GameLaunchFsm>
     /// <inheritdoc />
     protected override void OnEnter(IFsm<GameLaunchFsm> fsm)
     {
-        Statistics.OnEvent("LaunchGameReady");
+        Statistics.OnEvent(BaseStatisticsCount.LaunchGameReady);
         ProgressManager.Instance.UpdateTip(Title);
         ProgressManager.Instance.UpdateProgress(0f, -1f);
         ResManager.Instance.IsReady = true;

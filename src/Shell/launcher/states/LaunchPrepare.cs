@@ -44,7 +44,7 @@ public sealed class LaunchPrepare : FsmState<GameLaunchFsm>
         // Runs to its end at once, so the next state's entry runs inside this call and its first lines come
         // before the line below.
         _ = RegisterFont(fsm);
-        Log.Debug("Game VerCode:" + Core.VerCode);
+        Log.Debug("Game VerCode:" + verCode);
     }
 
     /// <summary>Keeps the screen from dimming or locking for the rest of the process.</summary>
