@@ -46,7 +46,7 @@ public sealed class StartupSequenceTests : GameEntryTest
         _host.Dispose();
         AndroidSDK.Agents.Clear();
         _seams.Restore();
-        GameLaunchFsm.CreateLaunchStates = static () => Array.Empty<FsmState<GameLaunchFsm>>();
+        LaunchStatesOff.Init();
         BaseServicesTest.ResetConfiguration();
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, _contentHost);
         base.Dispose();

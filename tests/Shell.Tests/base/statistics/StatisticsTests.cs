@@ -21,7 +21,7 @@ public sealed class StatisticsTests : SdkTest
     [Fact]
     public void An_installed_helper_gets_the_three_kinds_in_order_and_the_analytics_component_nothing()
     {
-        var helper = new Recorder();
+        var helper = new RecordingStatistics();
         Statistics.SetStatisticsHelper(helper);
 
         Statistics.OnEvent("a");
@@ -35,7 +35,7 @@ public sealed class StatisticsTests : SdkTest
     [Fact]
     public void Installing_no_helper_puts_the_default_one_back()
     {
-        var helper = new Recorder();
+        var helper = new RecordingStatistics();
         Statistics.SetStatisticsHelper(helper);
         Statistics.SetStatisticsHelper(null);
 
@@ -51,18 +51,6 @@ public sealed class StatisticsTests : SdkTest
         Statistics.SetStatisticsHelper(new Failing());
 
         Assert.Throws<InvalidOperationException>(() => Statistics.OnEvent("x"));
-    }
-
-    private sealed class Recorder : Statistics.IStatisticsHelper
-    {
-        public List<string> Events { get; } = new();
-
-        public void OnEvent(string eventName) => Events.Add(eventName);
-
-        public void OnEvent(string eventName, string param) => Events.Add(eventName + ":" + param);
-
-        public void OnEvent(string eventName, Dictionary<string, string> param) =>
-            Events.Add(eventName + ":" + string.Join(",", param.Select(p => p.Key + "=" + p.Value)));
     }
 
     private sealed class Failing : Statistics.IStatisticsHelper

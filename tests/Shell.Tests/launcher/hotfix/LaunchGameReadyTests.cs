@@ -6,7 +6,6 @@ using OrvelGame;
 using Shell.Tests.Base;
 using Shell.Tests.Framework;
 using Tolvane;
-using Tolvane.Fsm;
 using Tolvane.HotUpdatePacking;
 
 namespace Shell.Tests.Launcher.Hotfix;
@@ -22,7 +21,7 @@ public sealed class LaunchGameReadyTests : GameEntryTest
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly EngineHost _host = BaseServicesTest.CreateShippedHost();
-    private readonly List<string> _events = new();
+    private readonly RecordingStatistics _statistics = new();
     private readonly List<(object? Payload, float Bar)> _progress = new();
     private HotFixContent? _content;
     private TrustedKey? _trusted;
@@ -32,10 +31,10 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Log.level = TolvaneLogLevel.Debug;
         GameEncryption.Init();
         Ploxasset.Init();
-        Statistics.SetStatisticsHelper(new RecordingStatistics(_events));
+        Statistics.SetStatisticsHelper(_statistics);
         AtEnd(() => Statistics.SetStatisticsHelper(null));
         AtEnd(() => ResManager.Instance.IsReady = false);
-        AtEnd(() => GameLaunchFsm.CreateLaunchStates = static () => Array.Empty<FsmState<GameLaunchFsm>>());
+        AtEnd(LaunchStatesOff.Init);
 
         // Finally listeners run after the state's own, so each sees the bar as that message left it.
         Action<object?> onProgress = p => _progress.Add((p, View.Value));
@@ -76,7 +75,7 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Assert.Equal("正在准备资源", Title(scene));
         Assert.True(scene.Launcher.GameReady);
         Assert.True(ResManager.Instance.IsReady);
-        Assert.Equal(["LaunchGameReady"], _events);
+        Assert.Equal(["LaunchGameReady"], _statistics.Events);
 
         // Only a float moves the bar; the state is listening from its entry on.
         GameDispatcher.Instance.Dispatch(BaseGameMsgId.HotFixInitProgress, 0.5);
@@ -184,14 +183,5 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         GameLaunchFsm.CreateLaunchStates = () => [state];
         _host.RunFrame(Frame);
         return (scene, state);
-    }
-
-    private sealed class RecordingStatistics(List<string> events) : Statistics.IStatisticsHelper
-    {
-        public void OnEvent(string eventName) => events.Add(eventName);
-
-        public void OnEvent(string eventName, string param) => events.Add(eventName);
-
-        public void OnEvent(string eventName, Dictionary<string, string> param) => events.Add(eventName);
     }
 }

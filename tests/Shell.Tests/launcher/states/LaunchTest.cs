@@ -33,7 +33,7 @@ public abstract class LaunchTest : GameEntryTest
     private readonly string? _contentHost = Environment.GetEnvironmentVariable(ContentHostOverride.Variable);
     private readonly string? _defaultFont = PackageRuntime.Shared.DefaultFontName;
     private readonly List<JavaCall> _calls = new();
-    private readonly List<string> _events = new();
+    private readonly RecordingStatistics _statistics = new();
     private readonly List<string> _seen = new();
     private EngineHost? _host;
     private SceneObject? _progressView;
@@ -43,7 +43,7 @@ public abstract class LaunchTest : GameEntryTest
         Content = new LaunchContent(_root);
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, Content.Server.BaseUrl);
         Log.level = TolvaneLogLevel.Debug;
-        Statistics.SetStatisticsHelper(new RecordingStatistics(_events));
+        Statistics.SetStatisticsHelper(_statistics);
         JavaClasses.Called += OnCall;
     }
 
@@ -55,7 +55,7 @@ public abstract class LaunchTest : GameEntryTest
     protected IReadOnlyList<JavaCall> Calls => _calls;
 
     /// <summary>The analytics events, in order.</summary>
-    protected IReadOnlyList<string> Events => _events;
+    protected IReadOnlyList<string> Events => _statistics.Events;
 
     /// <summary>Each change of the current state's name and the progress title at the end of a frame of the last launch ("State|title").</summary>
     protected IReadOnlyList<string> Seen => _seen;
@@ -84,7 +84,7 @@ public abstract class LaunchTest : GameEntryTest
         StopApp();
         JavaClasses.Called -= OnCall;
         JavaClasses.RestoreDesktopClasses();
-        GameLaunchFsm.CreateLaunchStates = static () => Array.Empty<FsmState<GameLaunchFsm>>();
+        LaunchStatesOff.Init();
         Statistics.SetStatisticsHelper(null);
         PackageRuntime.Shared.DefaultFontName = _defaultFont;
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, _contentHost);
@@ -133,8 +133,7 @@ public abstract class LaunchTest : GameEntryTest
 
         JavaSide.Sandbox.Current.Store = store;
         JavaSide.Sandbox.Current.VerCode = verCode;
-        GameLaunchFsm.CreateLaunchStates = static () =>
-            [new LaunchAppUpdate(), new LaunchPrepare(), new LaunchAssetLoad(), new LaunchClearCache(), new LaunchGameReady()];
+        GameLaunchFsm.CreateLaunchStates = GameLaunchFsm.LaunchStates;
         LaunchScene scene = LaunchScene.Create();
         _progressView = BuiltinResources.LoadTemplate("Progress")!.Instantiate(scene.Canvas.Owner);
         ProgressManager.Instance.Init(_progressView);
@@ -225,15 +224,6 @@ public abstract class LaunchTest : GameEntryTest
 
         /// <summary>The labels of the buttons on screen.</summary>
         public string[] Buttons => ShowCancel ? [ConfirmText!, CancelText!] : [ConfirmText!];
-    }
-
-    private sealed class RecordingStatistics(List<string> events) : Statistics.IStatisticsHelper
-    {
-        public void OnEvent(string eventName) => events.Add(eventName);
-
-        public void OnEvent(string eventName, string param) => events.Add(eventName + ":" + param);
-
-        public void OnEvent(string eventName, Dictionary<string, string> param) => events.Add(eventName);
     }
 
     /// <summary>Records the current launch state and the progress title whenever either changed since the last frame.</summary>
