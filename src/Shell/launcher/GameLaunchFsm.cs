@@ -14,8 +14,9 @@ namespace OrvelGame;
 /// the app's services in a fixed order (file agent, log level, host overrides, progress view, compression, log file,
 /// canvas resolution, hot-update key material, play mode, exit handling, key handling, the SDK holder, the test
 /// build's debugger); on its first frame it lays the screen out and starts the launch state machine. Every frame, for
-/// the life of the process, it drives the framework's main loop, lays the screen out again when its size or orientation changed, and dispatches <c>OnAppUpdate</c>; it
-/// turns the application's lifecycle into game messages; <see cref="Close"/> ends the launch screen.
+/// the life of the process, it drives the framework's main loop, lays the screen out again when its size or
+/// orientation changed, and dispatches <c>OnAppUpdate</c>; it turns the application's lifecycle into game messages;
+/// <see cref="Close"/> ends the launch screen.
 /// </summary>
 /// <remarks>
 /// The start scene is the tree under the launcher's object; its objects are found by name when the component is
