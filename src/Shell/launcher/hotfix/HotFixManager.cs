@@ -117,7 +117,7 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
         }
 
         // The path decides, not the tag: a metadata image may have been tagged as a module.
-        if (info.AssetPath.ToLowerInvariant().Contains("aot", StringComparison.Ordinal))
+        if (info.AssetPath.Contains("aot", StringComparison.OrdinalIgnoreCase))
         {
             m_aotDatas[info.Address] = bytes;
             GameDispatcher.Instance.Dispatch(BaseGameMsgId.AotDllLoadDone, info.Address);
