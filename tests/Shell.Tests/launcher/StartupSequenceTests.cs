@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.Loader;
 using System.Text;
@@ -196,6 +197,7 @@ public sealed class StartupSequenceTests : GameEntryTest
             var modules = (IList)shell.GetType("Tolvane.TolvaneEntry", throwOnError: true)!
                 .GetField("s_TolvaneModules", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
             MethodInfo create = shell.GetType("OrvelGame.GameLaunchScene", throwOnError: true)!.GetMethod("Create")!;
+            LaunchNoStates(shell);
             Assert.Empty(modules);
 
             object launcher = create.Invoke(null, null)!;
@@ -212,6 +214,16 @@ public sealed class StartupSequenceTests : GameEntryTest
             _host.Dispose();
             context.Unload();
         }
+    }
+
+    // The module initialiser turns the launch states off in this test assembly's copy of the shell only; the fresh
+    // copy would otherwise start the real launch and leave its version request running after the test.
+    private static void LaunchNoStates(Assembly shell)
+    {
+        PropertyInfo states = shell.GetType("OrvelGame.GameLaunchFsm", throwOnError: true)!
+            .GetProperty(nameof(GameLaunchFsm.CreateLaunchStates), BindingFlags.NonPublic | BindingFlags.Static)!;
+        Type state = states.PropertyType.GetGenericArguments()[0].GetElementType()!;
+        states.SetValue(null, Expression.Lambda(states.PropertyType, Expression.NewArrayBounds(state, Expression.Constant(0))).Compile());
     }
 
     private string ReadLogFile()
