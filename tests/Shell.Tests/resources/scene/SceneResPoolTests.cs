@@ -40,6 +40,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
     public override void Dispose()
     {
         AssetSystem.Shutdown();
+        FileOperate.SetFileAgent(null!);
         _world.Dispose();
         base.Dispose();
     }
