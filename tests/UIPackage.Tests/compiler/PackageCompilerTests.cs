@@ -110,6 +110,17 @@ public sealed class PackageCompilerTests : UiTest
     }
 
     [Fact]
+    public void An_item_file_in_a_folder_below_the_source_is_read()
+    {
+        string art = Directory.CreateDirectory(Path.Combine(SourceFolder, "art")).FullName;
+        File.Copy(Path.Combine(SourceFolder, "bg.png"), Path.Combine(art, "bg.png"));
+
+        CompiledPackage package = Compile("""{ "name": "P", "images": [ { "name": "bg", "file": "art/bg.png" } ] }""");
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(art, "bg.png")), Assert.Single(package.Items).Bytes);
+    }
+
+    [Fact]
     public void A_jpeg_atlas_with_its_size_given_compiles_and_keeps_its_extension()
     {
         File.WriteAllBytes(Path.Combine(SourceFolder, "photo.jpg"), [0xFF, 0xD8, 0xFF, 0xE0]);
