@@ -1,3 +1,5 @@
+using Tolvane.UIPackageCompiler;
+
 namespace Tolvane.ContentBuilder;
 
 /// <summary>
@@ -11,11 +13,8 @@ internal sealed record SourceFolders(string Source, string Modules)
     /// <summary>The file of a source named in the description; refused unless it is a plain relative path to a file that exists.</summary>
     public string PathOf(string relative, string where)
     {
-        string normal = relative.Replace('\\', '/');
-        if (normal.Length == 0 || normal[0] == '/' || Path.IsPathRooted(normal) || normal.Split('/').Any(p => p is "" or "." or ".."))
-        {
-            throw new InvalidDataException($"{where}: the source '{relative}' is not a plain relative path inside the source folder.");
-        }
+        string normal = SourcePaths.Plain(relative)
+            ?? throw new InvalidDataException($"{where}: the source '{relative}' is not a plain relative path inside the source folder.");
 
         if (normal.StartsWith(TransformRegistry.ModulesPrefix, StringComparison.Ordinal))
         {

@@ -74,13 +74,14 @@ internal sealed class SourceReader
 
     private (string Extension, byte[] Bytes) ReadFile(SourceObject item, string file)
     {
+        string plain = SourcePaths.Plain(file) ?? throw item.Fail($"names the file '{file}', which is not a plain relative path inside the source's folder");
         string extension = System.IO.Path.GetExtension(file);
         if (!DescriptionFormat.IsValidExtension(extension))
         {
             throw item.Fail($"names the file '{file}', whose extension '{extension}' is not a dot and letters or digits");
         }
 
-        string path = System.IO.Path.Combine(_folder, file);
+        string path = System.IO.Path.Combine(_folder, plain);
         try
         {
             return (extension, File.ReadAllBytes(path));

@@ -165,13 +165,9 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
             }
         }
 
-        if (!uiTextData.TryGetValue(path, out byte[]? bytes))
-        {
-            return false;
-        }
-
-        // Every use was given up while the description was read: adding it now would leave it added with no user.
-        if (data.refCnt <= 0)
+        // Not added (no description, or every use was given up while it was read, so it would have no user): the
+        // removals that came during the read are settled here, or a later load that succeeds would take them as its own.
+        if (!uiTextData.TryGetValue(path, out byte[]? bytes) || data.refCnt <= 0)
         {
             data.givenUpUses = 0;
             return false;
@@ -185,6 +181,7 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
         {
             // Bytes the runtime refuses are not kept, so a corrected file is read on the next load.
             uiTextData.Remove(path);
+            data.givenUpUses = 0;
             Log.Error("Load Fail:" + packageName + "," + e.Message);
             return false;
         }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AssetPackages;
+using ContentBuilder.Tests;
 using Engine;
 using OrvelGame;
 using Tolvane.ContentBuilder;
@@ -37,7 +38,7 @@ public sealed class ResourceWorld : IDisposable
     /// <summary>The sample content's "GamePackage" (with its UI packages), as the repository holds it.</summary>
     public static ResourceWorld SampleGamePackage() => new(source =>
     {
-        string sample = Path.Combine(RepositoryRoot(), "samples", "content");
+        string sample = Repository.SampleContent;
         foreach (string path in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
         {
             Write(source, Path.GetRelativePath(sample, path), File.ReadAllBytes(path));
@@ -131,19 +132,6 @@ public sealed class ResourceWorld : IDisposable
     {
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         Directory.Delete(_root, recursive: true);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Tolvane.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root (Tolvane.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     private static void Write(string folder, string relative, byte[] bytes)

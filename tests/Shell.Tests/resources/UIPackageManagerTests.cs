@@ -130,6 +130,24 @@ public sealed class UIPackageManagerTests : BaseServicesTest
     }
 
     [Fact]
+    public void A_removal_during_a_failing_first_load_is_not_held_against_the_next_load()
+    {
+        string files = Path.Combine(DataFolder, "PackageCache", "GamePackage", "files");
+        string broken = Directory.GetFiles(files).Single(f => File.ReadAllBytes(f).AsSpan().IndexOf("Broken"u8) >= 0);
+        byte[] good = File.ReadAllBytes(broken);
+        File.WriteAllBytes(broken, [1, 2, 3]);
+
+        Task<bool> failing = _manager.LoadPackage("Broken");
+        _manager.RemovePackage("Broken");
+        Assert.False(Finish(failing));
+
+        File.WriteAllBytes(broken, good);
+        Assert.True(Finish(_manager.LoadPackage("Broken")));
+        Assert.Equal(1, _manager.UseCount("Broken"));
+        Assert.NotNull(_runtime.FindPackage("Broken"));
+    }
+
+    [Fact]
     public void A_removal_during_the_first_load_leaves_nothing_added_and_the_next_load_adds_the_package_once()
     {
         Task<bool> load = _manager.LoadPackage("A");

@@ -90,6 +90,36 @@ public sealed class PackageCompilerTests : UiTest
         Assert.Contains(expected, refused.Message);
     }
 
+    [Theory]
+    [InlineData("../atlas0.png")]
+    [InlineData("..\\atlas0.png")]
+    [InlineData("art/../../atlas0.png")]
+    [InlineData("{source}/atlas0.png")]
+    [InlineData("./bg.png")]
+    public void An_item_file_outside_the_source_folder_is_refused_though_it_exists(string file)
+    {
+        // The sources lie one folder below the fixture files, so each of these paths would reach a real file.
+        string inner = Directory.CreateDirectory(Path.Combine(SourceFolder, "inner", "art")).Parent!.FullName;
+        File.WriteAllBytes(Path.Combine(inner, "bg.png"), File.ReadAllBytes(Path.Combine(SourceFolder, "bg.png")));
+        file = file.Replace("{source}", SourceFolder, StringComparison.Ordinal);
+        byte[] json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new { name = "P", images = new[] { new { name = "i", file } } });
+
+        var refused = Assert.Throws<InvalidDataException>(() => PackageCompiler.Compile(json, inner, "test source"));
+
+        Assert.Contains($"package.images[0] names the file '{file}', which is not a plain relative path inside the source's folder", refused.Message);
+    }
+
+    [Fact]
+    public void An_item_file_in_a_folder_below_the_source_is_read()
+    {
+        string art = Directory.CreateDirectory(Path.Combine(SourceFolder, "art")).FullName;
+        File.Copy(Path.Combine(SourceFolder, "bg.png"), Path.Combine(art, "bg.png"));
+
+        CompiledPackage package = Compile("""{ "name": "P", "images": [ { "name": "bg", "file": "art/bg.png" } ] }""");
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(art, "bg.png")), Assert.Single(package.Items).Bytes);
+    }
+
     [Fact]
     public void A_jpeg_atlas_with_its_size_given_compiles_and_keeps_its_extension()
     {

@@ -54,11 +54,7 @@ public abstract class SceneResPool : IReference
         // The records of loads still under way go back to their pools with them.
         foreach (CompleteArgs args in CompleteHandleArgs.Values)
         {
-            if (args.userdata is TaskInfo info)
-            {
-                ReferencePool.Release(info);
-            }
-
+            ReleaseInfo(args);
             ReferencePool.Release(args);
         }
 
@@ -120,6 +116,7 @@ public abstract class SceneResPool : IReference
                 else
                 {
                     Log.Error("load res fail! assetPath:" + handle.GetAssetInfo().Address + " error:" + handle.LastError);
+                    ReleaseInfo(args);
                 }
 
                 ReferencePool.Release(args);

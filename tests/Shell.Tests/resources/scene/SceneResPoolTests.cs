@@ -40,6 +40,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
     public override void Dispose()
     {
         AssetSystem.Shutdown();
+        FileOperate.SetFileAgent(null!);
         _world.Dispose();
         base.Dispose();
     }
@@ -78,6 +79,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
         Assert.Single(Logs.Messages(LogKind.Error), m => m.StartsWith("load res fail! assetPath: error:", StringComparison.Ordinal) && m.Contains(MissingError));
         pool.Clear();
         Assert.Equal(0, _game.LiveHandleCount);
+        Assert.All(ReferencePool.GetAllReferencePoolInfos().Where(i => i.Type.DeclaringType == typeof(SceneResPool)), info => Assert.True(info.UsingReferenceCount == 0, info.Type.Name + " records were not given back"));
     }
 
     [Fact]
