@@ -15,7 +15,7 @@ public sealed class DesktopApp : IDisposable
     /// The built-in font the app's Chinese texts use. The phone build ships it with the app; here the system's Chinese
     /// font that the window found stands in for it, unless the resources folder holds a file of that name.
     /// </summary>
-    public const string ChineseFontName = "Han";
+    public const string ChineseFontName = OrvelGame.LaunchPrepare.FontName;
 
     private const float TargetFrameSeconds = 1f / 60f;
 

@@ -16,7 +16,8 @@ public sealed class LaunchPrepare : FsmState<GameLaunchFsm>
     /// <summary>The title shown while this state runs.</summary>
     public const string tipName = "加载字体";
 
-    private const string FontName = "Han";
+    /// <summary>The built-in font the launch makes the UI packages' default font.</summary>
+    public const string FontName = "Han";
 
     private static CoreComponent Core => SDKComponent.Instance!.core;
 
