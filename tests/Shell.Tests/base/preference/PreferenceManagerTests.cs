@@ -48,7 +48,7 @@ public sealed class PreferenceManagerTests : GameEntryTest
 
         Assert.Equal("true", StoredPreferences.GetString("BaseDataallSoundMute"));
         Assert.Contains("BaseDataallSoundMute", File.ReadAllText(PreferencesFile));
-        Assert.Equal(new[] { ("allSoundMute", (object?)false, (object?)true) }, _changes);
+        Assert.Equal(new (string?, object?, object?)[] { ("allSoundMute", (object?)false, (object?)true) }, _changes);
         Assert.True(Base.AllSoundMute);
     }
 
@@ -150,7 +150,7 @@ public sealed class PreferenceManagerTests : GameEntryTest
         manager.SaveValue(Base, "effectMute");
 
         Assert.Equal("false", StoredPreferences.GetString("BaseDataeffectMute"));
-        Assert.Equal(new[] { ("effectMute", (object?)false, (object?)false) }, _changes);
+        Assert.Equal(new (string?, object?, object?)[] { ("effectMute", (object?)false, (object?)false) }, _changes);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public sealed class PreferenceManagerTests : GameEntryTest
         Assert.Null(kept.preference);
         Assert.Null(kept.oldValue);
         Assert.Null(kept.newVlaue);
-        Assert.Equal(new[] { ("appAssetVer", (object?)0, (object?)3) }, _changes);
+        Assert.Equal(new (string?, object?, object?)[] { ("appAssetVer", (object?)0, (object?)3) }, _changes);
     }
 
     [Fact]

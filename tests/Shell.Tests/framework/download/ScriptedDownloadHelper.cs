@@ -14,7 +14,12 @@ public sealed class ScriptedDownloadHelper : IDownloadAgentHelper
 
     public event EventHandler<DownloadAgentHelperCompleteEventArgs>? DownloadAgentHelperComplete;
 
-    public event EventHandler<DownloadAgentHelperErrorEventArgs>? DownloadAgentHelperError;
+    // This helper never reports a helper error: its failures come as scripted completions.
+    public event EventHandler<DownloadAgentHelperErrorEventArgs>? DownloadAgentHelperError
+    {
+        add { }
+        remove { }
+    }
 
     public List<(string Uri, long From)> Asked { get; } = new();
 

@@ -66,7 +66,7 @@ public sealed class EngineSingletonTests : FrameworkTest
     [Fact]
     public void SingleScriptable_loads_the_built_in_settings_at_its_path_and_retries_while_missing()
     {
-        string folder = Path.Combine(_host.Options.ResourcesFolder, "GameSetting");
+        string folder = Path.Combine(_host.Options.ResourcesFolder!, "GameSetting");
         Assert.Null(Probe.Instance);
 
         Directory.CreateDirectory(folder);
@@ -120,7 +120,10 @@ public sealed class EngineSingletonTests : FrameworkTest
     [ScriptablePath("Assets/Resources/GameSetting/Probe.asset", true)]
     private sealed class Probe : SingleScriptable<Probe>
     {
+        // Filled from the settings file, never from code.
+#pragma warning disable CS0649
         public int limit;
+#pragma warning restore CS0649
         public string name = "";
     }
 
