@@ -31,6 +31,9 @@ public sealed class WebSocketConnection
 
     private const int InitialReceiveBufferLength = 16 * 1024;
 
+    // Large enough that a long message takes few reads, small enough that the last piece wastes little.
+    private const int MaxReceivePieceLength = 4 * 1024 * 1024;
+
     private static readonly SendOrPostCallback s_Dispatch = static state =>
     {
         var notification = (WebSocketNotification)state!;
@@ -230,16 +233,26 @@ public sealed class WebSocketConnection
 
     private async Task<(ushort Code, string Reason)> ReceiveLoopAsync(CancellationToken token)
     {
-        byte[] buffer = new byte[InitialReceiveBufferLength];
-        int length = 0;
+        // Most messages fit the first buffer, which is kept. A longer one is read into further pieces, each made only
+        // for bytes still within the limit (one byte past it is how a message over the limit shows), then joined once;
+        // the pieces go when the message is out, so one large message leaves nothing large behind.
+        byte[] first = new byte[InitialReceiveBufferLength];
+        var pieces = new List<byte[]>();
+        byte[] buffer = first;
+        int filled = 0;
+        long length = 0;
         while (true)
         {
-            if (length == buffer.Length)
+            if (filled == buffer.Length)
             {
-                Array.Resize(ref buffer, buffer.Length * 2);
+                long room = (long)MaxMessageLength + 1 - length;
+                int size = (int)Math.Min(Math.Min(Math.Max(length, InitialReceiveBufferLength), MaxReceivePieceLength), room);
+                buffer = new byte[size];
+                pieces.Add(buffer);
+                filled = 0;
             }
 
-            ValueWebSocketReceiveResult result = await _socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+            ValueWebSocketReceiveResult result = await _socket.ReceiveAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 ushort code = _socket.CloseStatus is { } status ? (ushort)status : NoStatusCode;
@@ -258,6 +271,7 @@ public sealed class WebSocketConnection
                 return (code, reason);
             }
 
+            filled += result.Count;
             length += result.Count;
             if (length > MaxMessageLength)
             {
@@ -274,17 +288,46 @@ public sealed class WebSocketConnection
 
             if (result.MessageType == WebSocketMessageType.Text)
             {
-                Post(WebSocketNotificationKind.Message, 0, Encoding.UTF8.GetString(buffer, 0, length));
+                string text = pieces.Count == 0 ? Encoding.UTF8.GetString(first, 0, (int)length) : Encoding.UTF8.GetString(Join(first, pieces, (int)length));
+                Post(WebSocketNotificationKind.Message, 0, text);
             }
             else
             {
                 WebSocketNotification message = WebSocketNotification.Rent(this, WebSocketNotificationKind.Message);
-                message.SetBytes(buffer.AsSpan(0, length));
+                if (pieces.Count == 0)
+                {
+                    message.SetBytes(first.AsSpan(0, (int)length));
+                }
+                else
+                {
+                    message.TakeBytes(Join(first, pieces, (int)length));
+                }
+
                 _context.Post(s_Dispatch, message);
             }
 
+            pieces.Clear();
+            pieces.TrimExcess();
+            buffer = first;
+            filled = 0;
             length = 0;
         }
+    }
+
+    /// <summary>The whole message: the first buffer, then the pieces, of which the last may be only partly filled.</summary>
+    private static byte[] Join(byte[] first, List<byte[]> pieces, int length)
+    {
+        byte[] whole = new byte[length];
+        first.CopyTo(whole, 0);
+        int offset = first.Length;
+        foreach (byte[] piece in pieces)
+        {
+            int count = Math.Min(piece.Length, length - offset);
+            piece.AsSpan(0, count).CopyTo(whole.AsSpan(offset));
+            offset += count;
+        }
+
+        return whole;
     }
 
     private async Task SendLoopAsync(CancellationToken token)

@@ -25,6 +25,9 @@ public readonly struct WebSocketMessage
     /// <summary>The bytes of a binary message (empty for a text message); valid only during the notification.</summary>
     public ReadOnlySpan<byte> Bytes => _bytes is null ? ReadOnlySpan<byte>.Empty : new ReadOnlySpan<byte>(_bytes, 0, _length);
 
+    /// <summary>The bytes of a binary message as memory, for readers that take a stream; valid only during the notification.</summary>
+    public ReadOnlyMemory<byte> Memory => _bytes is null ? ReadOnlyMemory<byte>.Empty : new ReadOnlyMemory<byte>(_bytes, 0, _length);
+
     /// <summary>The text of a text message, or null for a binary message.</summary>
     public string? Text { get; }
 }

@@ -55,6 +55,13 @@ internal sealed class WebSocketNotification
         Length = bytes.Length;
     }
 
+    /// <summary>Takes a whole message that was joined for this record alone, without copying it again.</summary>
+    public void TakeBytes(byte[] bytes)
+    {
+        Buffer = bytes;
+        Length = bytes.Length;
+    }
+
     public void Return()
     {
         if (Buffer is { Length: > MaxKeptBuffer })

@@ -5,7 +5,7 @@ public partial class NetworkManager
     /// <summary>A channel's reusable staging stream, made once with 64 KiB of room (it grows when more is written).</summary>
     private abstract class StagingState : IDisposable
     {
-        private const int DefaultBufferLength = 1024 * 64;
+        protected const int DefaultBufferLength = 1024 * 64;
         private MemoryStream? m_Stream = new(DefaultBufferLength);
         private bool m_Disposed;
 

@@ -206,7 +206,7 @@ public partial class NetworkManager
         {
             Socket socket = m_Socket!;
             MemoryStream stream = m_ReceiveState.Stream;
-            if (m_ReceiveState.PacketHeader == null && stream.Length == 0)
+            if (m_ReceiveState.PacketHeader == null && m_ReceiveState.TargetLength == 0)
             {
                 // With headers of no length nothing can be framed, and every read would ask for no bytes.
                 StopReceiving("Packet header length is invalid.");
@@ -215,8 +215,7 @@ public partial class NetworkManager
 
             try
             {
-                int position = (int)stream.Position;
-                var target = new Memory<byte>(stream.GetBuffer(), position, (int)stream.Length - position);
+                Memory<byte> target = m_ReceiveState.NextReadRoom();
                 int count = await socket.ReceiveAsync(target, SocketFlags.None);
                 if (socket != m_Socket)
                 {
@@ -230,7 +229,7 @@ public partial class NetworkManager
                 }
 
                 stream.Position += count;
-                if (stream.Position < stream.Length)
+                if (!m_ReceiveState.IsComplete)
                 {
                     return false;
                 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Tolvane.Network;
@@ -17,6 +18,9 @@ public partial class NetworkManager
 
         // The generic socket error, reported for a message that could not be handled.
         private const int GenericSocketErrorCode = -1;
+
+        // What the reassembly buffer keeps between messages; more is taken only while a large message is cut.
+        private const int KeptReassemblyCapacity = 64 * 1024;
 
         private readonly MemoryStream memoryStream = new();
         private readonly Action<WebSocketConnection> m_OnOpen;
@@ -60,6 +64,7 @@ public partial class NetworkManager
                 {
                     memoryStream.Position = 0L;
                     memoryStream.SetLength(0L);
+                    memoryStream.Capacity = Math.Min(memoryStream.Capacity, KeptReassemblyCapacity);
                     packetHeader = null;
                 }
 
@@ -216,11 +221,25 @@ public partial class NetworkManager
                 {
                     lock (memoryStream)
                     {
-                        memoryStream.Write(e.Bytes);
-                        memoryStream.Position = 0L;
-                        if (CutUnits(ref customErrorData))
+                        if (memoryStream.Length == 0 && MemoryMarshal.TryGetArray(e.Memory, out ArraySegment<byte> lent) && lent.Array is { } array)
                         {
-                            Compact();
+                            // Nothing is kept from earlier messages: the units are cut from the message's own bytes,
+                            // and only an unfinished tail is kept (the next message is appended behind it), so a large
+                            // message is not copied whole.
+                            using var message = new MemoryStream(array, lent.Offset, lent.Count, writable: false);
+                            if (CutUnits(message, ref customErrorData))
+                            {
+                                memoryStream.Write(lent.AsSpan((int)message.Position));
+                            }
+                        }
+                        else
+                        {
+                            memoryStream.Write(e.Bytes);
+                            memoryStream.Position = 0L;
+                            if (CutUnits(memoryStream, ref customErrorData))
+                            {
+                                Compact();
+                            }
                         }
                     }
                 }
@@ -246,10 +265,10 @@ public partial class NetworkManager
         }
 
         /// <summary>
-        /// Cuts as many header and body units from the buffer as are complete; a custom error stops the cutting. False
+        /// Cuts as many header and body units from the source as are complete; a custom error stops the cutting. False
         /// when receiving stopped on a header that cannot be framed.
         /// </summary>
-        private bool CutUnits(ref object? customErrorData)
+        private bool CutUnits(MemoryStream source, ref object? customErrorData)
         {
             int packetHeaderLength = m_NetworkChannelHelper.PacketHeaderLength;
             if (packetHeaderLength <= 0)
@@ -261,7 +280,7 @@ public partial class NetworkManager
 
             while (true)
             {
-                long unread = memoryStream.Length - memoryStream.Position;
+                long unread = source.Length - source.Position;
                 if (packetHeader != null)
                 {
                     if (unread < packetHeader.PacketLength)
@@ -269,7 +288,7 @@ public partial class NetworkManager
                         return true;
                     }
 
-                    Packet? packet = m_NetworkChannelHelper.DeserializePacket(packetHeader, memoryStream, ref customErrorData);
+                    Packet? packet = m_NetworkChannelHelper.DeserializePacket(packetHeader, source, ref customErrorData);
                     packetHeader = null;
                     if (packet != null)
                     {
@@ -289,13 +308,33 @@ public partial class NetworkManager
                     return true;
                 }
 
-                packetHeader = m_NetworkChannelHelper.DeserializePacketHeader(memoryStream, ref customErrorData);
-                if (packetHeader != null && (packetHeader.PacketLength < 0 || ExceedsMaxPacketLength(packetHeader.PacketLength)))
+                packetHeader = m_NetworkChannelHelper.DeserializePacketHeader(source, ref customErrorData);
+                if (packetHeader is { PacketLength: < 0 })
                 {
-                    // Waiting for such a body would buffer without end (or never stop cutting).
+                    // Reported as the byte-stream channel reports it: the failure's whole text, stack included.
                     int packetLength = packetHeader.PacketLength;
                     packetHeader = null;
-                    StopReceiving(packetLength < 0 ? "Target length is invalid." : PacketLengthRefusal(packetLength));
+                    try
+                    {
+                        ReceiveState.CheckTargetLength(packetLength);
+                    }
+                    catch (TolvaneException failure)
+                    {
+                        if (!ReportStepFailure(NetworkErrorCode.DeserializePacketHeaderError, failure))
+                        {
+                            throw;
+                        }
+                    }
+
+                    return false;
+                }
+
+                if (packetHeader != null && ExceedsMaxPacketLength(packetHeader.PacketLength))
+                {
+                    // Waiting for such a body would buffer far more than any packet may hold.
+                    int packetLength = packetHeader.PacketLength;
+                    packetHeader = null;
+                    StopReceiving(PacketLengthRefusal(packetLength));
                     return false;
                 }
 
@@ -312,7 +351,10 @@ public partial class NetworkManager
             }
         }
 
-        /// <summary>Moves the bytes not yet cut to the front; the next message is appended behind them.</summary>
+        /// <summary>
+        /// Moves the bytes not yet cut to the front; the next message is appended behind them. Room a large message
+        /// needed is given back once its bytes are cut.
+        /// </summary>
         private void Compact()
         {
             long unreadCount = memoryStream.Length - memoryStream.Position;
@@ -320,13 +362,19 @@ public partial class NetworkManager
             {
                 memoryStream.Position = 0L;
                 memoryStream.SetLength(0L);
-                return;
+            }
+            else
+            {
+                byte[] buffer = memoryStream.GetBuffer();
+                Buffer.BlockCopy(buffer, (int)memoryStream.Position, buffer, 0, (int)unreadCount);
+                memoryStream.SetLength(unreadCount);
+                memoryStream.Position = unreadCount;
             }
 
-            byte[] buffer = memoryStream.GetBuffer();
-            Buffer.BlockCopy(buffer, (int)memoryStream.Position, buffer, 0, (int)unreadCount);
-            memoryStream.SetLength(unreadCount);
-            memoryStream.Position = unreadCount;
+            if (memoryStream.Capacity > KeptReassemblyCapacity && unreadCount <= KeptReassemblyCapacity)
+            {
+                memoryStream.Capacity = KeptReassemblyCapacity;
+            }
         }
 
         private void Socket_OnClose(WebSocketConnection sender, ushort code, string reason)

@@ -166,6 +166,47 @@ public sealed class WebSocketConnectionTests : IDisposable
         Assert.Equal("close 1009 ", _notes[3]);
     }
 
+    [Theory]
+    [InlineData(16 * 1024 - 1)]
+    [InlineData(16 * 1024)]
+    [InlineData(16 * 1024 + 1)]
+    [InlineData((5 * 1024 * 1024) + 3)]
+    public void Long_messages_arrive_whole_and_unchanged(int length)
+    {
+        byte[] bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        string text = string.Concat(Enumerable.Range(0, length / 3).Select(i => i % 7 == 0 ? '字' : (char)('a' + (i % 26))));
+        var received = new List<byte[]>();
+        var client = new WebSocketConnection(_server.Url);
+        client.MessageReceived += (_, m) => received.Add(m.IsText ? System.Text.Encoding.UTF8.GetBytes(m.Text!) : m.Bytes.ToArray());
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        client.StartConnecting();
+        WebSocketPeer peer = Await(accepted);
+
+        Wait(peer.SendFragmentsAsync(bytes[..100], bytes[100..]));
+        Wait(peer.SendTextAsync(text));
+        PumpUntil(() => received.Count == 2, "both messages");
+
+        Assert.True(bytes.AsSpan().SequenceEqual(received[0]), "the binary message arrived changed");
+        Assert.Equal(text, System.Text.Encoding.UTF8.GetString(received[1]));
+    }
+
+    [Fact]
+    public void A_message_of_exactly_the_limit_is_taken_even_when_its_end_comes_in_an_empty_frame()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url) { MaxMessageLength = 40_000 });
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        client.StartConnecting();
+        WebSocketPeer peer = Await(accepted);
+        Wait(peer.SendFragmentsAsync(new byte[40_000], []));
+        Wait(peer.SendFragmentsAsync(new byte[40_000], [0]));
+
+        PumpUntil(() => _notes.Count == 4, "the error and close notifications");
+        Assert.Equal("binary-length 40000", _notes[1]);
+        Assert.Contains("larger than the limit of 40000 bytes", _notes[2]);
+        Assert.Equal("close 1009 ", _notes[3]);
+    }
+
     [Fact]
     public void A_close_requested_before_starting_still_ends_with_a_close_notification()
     {

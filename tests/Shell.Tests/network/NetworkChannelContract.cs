@@ -314,6 +314,25 @@ public abstract class NetworkChannelContract : NetworkTest
         Assert.Equal(accepted, Received.Single().Body.Length);
     }
 
+    [Fact]
+    public void A_negative_body_length_is_reported_with_the_full_text_of_the_failure()
+    {
+        IChannelPeer peer = Connect();
+
+        peer.Send(TestChannelHelper.Header(-1, 2));
+        PumpUntil(() => Errors.Count > 0, "the length error");
+        Settle();
+
+        ChannelError error = Errors.Single();
+        Assert.Equal(NetworkErrorCode.DeserializePacketHeaderError, error.Code);
+        Assert.Equal(0, error.SocketCode);
+        Assert.StartsWith("Tolvane.TolvaneException: Target length is invalid.", error.Message);
+        Assert.Contains(Environment.NewLine + "   at ", error.Message);
+        Assert.Empty(Received);
+        Channel.Send(TestPacket.Of(9));
+        Assert.Equal(new ChannelError(NetworkErrorCode.SendError, 0, "Socket is not active."), Errors[^1]);
+    }
+
     [Theory]
     [InlineData(true, "Serialized packet failure.")]
     [InlineData(false, "Serialized packet is empty.")]

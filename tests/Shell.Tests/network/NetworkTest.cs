@@ -103,6 +103,14 @@ public abstract class NetworkTest : FrameworkTest
         Host.RunUntil(() => clock.ElapsedMilliseconds >= milliseconds, IoLimit, 0f);
     }
 
+    /// <summary>The bytes the process holds once everything unreachable has been collected.</summary>
+    protected static long HeldBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
     protected IEnumerable<ushort> ReceivedIds => Received.Select(p => p.Id);
 
     public sealed record ChannelError(NetworkErrorCode Code, int SocketCode, string Message);

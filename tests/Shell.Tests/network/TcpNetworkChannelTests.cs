@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SocketError = System.Net.Sockets.SocketError;
 using Tolvane;
 using Tolvane.Network;
@@ -14,6 +15,49 @@ public sealed class TcpNetworkChannelTests : NetworkChannelContract
     protected override bool ReconnectRaisesClosed => true;
 
     protected override int BodyFailureSocketCode => 0;
+
+    [Fact]
+    public void A_large_body_gets_room_as_its_bytes_arrive_and_the_room_is_given_back_after_it()
+    {
+        const int MiB = 1024 * 1024;
+        int length = Channel.MaxPacketLength - 1;
+        byte[] body = new byte[length];
+        new Random(14).NextBytes(body);
+        IChannelPeer peer = Connect();
+        peer.Send(TestChannelHelper.Encode(1, [1]));
+        PumpUntil(() => Received.Count == 1, "a small packet first");
+        long idle = HeldBytes();
+
+        long reserved = ReceiveLargePacket(peer, body);
+        long held = HeldBytes() - idle;
+        Assert.True(reserved < MiB, $"{reserved} bytes were taken for a body of which 1000 bytes had arrived");
+        Assert.True(held < 2 * MiB, $"{held} bytes are still held after the large packet");
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// The large packet, its header and first bytes sent first, then the rest, received and checked in a frame of its
+    /// own, so that nothing of it stays reachable from the test's stack afterwards. Gives the bytes allocated on this
+    /// thread, where the channel's reads complete, while only the first bytes had arrived.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private long ReceiveLargePacket(IChannelPeer peer, byte[] body)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        peer.Send([.. TestChannelHelper.Header(body.Length, 2), .. body.AsSpan(0, 1000)]);
+        Settle();
+        long reserved = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Task rest = Task.Run(() => peer.Send(body[1000..]));
+        Spin(() => Received.Count == 2, "the large packet");
+        Await(rest.ContinueWith(_ => true, TaskScheduler.Default), "the rest of the body sent");
+        Assert.True(body.AsSpan().SequenceEqual(Received[1].Body), "the large body arrived changed");
+
+        // The socket keeps the room of its last read until its next one.
+        peer.Send(TestChannelHelper.Encode(3, [3]));
+        PumpUntil(() => Received.Count == 3, "a small packet after the large one");
+        Received.Clear();
+        return reserved;
+    }
 
     [Fact]
     public void A_refused_connection_reports_the_refusal_code_and_the_next_connect_announces_the_old_socket_closed()

@@ -1,23 +1,29 @@
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using Engine;
 using Tolvane;
 using Tolvane.Network;
+using Xunit.Abstractions;
 
 namespace Shell.Tests.Network;
 
 public sealed class WebTcpworkChannelTests : NetworkChannelContract
 {
-    private readonly WebSocketChannelServer _server;
+    private const int MiB = 1024 * 1024;
 
-    public WebTcpworkChannelTests()
-        : this(new WebSocketChannelServer())
+    private readonly WebSocketChannelServer _server;
+    private readonly ITestOutputHelper _output;
+
+    public WebTcpworkChannelTests(ITestOutputHelper output)
+        : this(new WebSocketChannelServer(), output)
     {
     }
 
-    private WebTcpworkChannelTests(WebSocketChannelServer server)
+    private WebTcpworkChannelTests(WebSocketChannelServer server, ITestOutputHelper output)
         : base(server)
     {
         _server = server;
+        _output = output;
     }
 
     protected override bool ReconnectRaisesClosed => false;
@@ -200,6 +206,66 @@ public sealed class WebTcpworkChannelTests : NetworkChannelContract
         Assert.Equal(-1, Errors[1].SocketCode);
         Assert.Contains("TolvaneException: Packet header is invalid.", Errors[1].Message);
     }
+
+    [Fact]
+    public void A_sixty_mebibyte_message_is_delivered_and_the_memory_it_took_is_given_back()
+    {
+        // Sent in frames of 1 MiB, so that the server's own send buffers stay small and the figures are the client's.
+        byte[] message = TestChannelHelper.Encode(2, RandomBytes(new Random(13), (60 * MiB) - TestChannelHelper.HeaderLength));
+        byte[][] frames = message.Chunk(MiB).ToArray();
+        Channel.MaxPacketLength = 64 * MiB;
+        var peer = (WebSocketChannelPeer)Connect();
+        Send(peer, [TestChannelHelper.Encode(1, new byte[MiB - TestChannelHelper.HeaderLength])]);
+        PumpUntil(() => Received.Count == 1, "a 1 MiB packet first");
+        Received.Clear();
+        long idle = HeldBytes();
+
+        long allocated = ReceiveLargePacket(peer, frames, message);
+        long held = HeldBytes() - idle;
+        _output.WriteLine($"one 60 MiB message: {allocated / (double)MiB:F1} MiB allocated (60 MiB of them the helper's copy of the body), {held / (double)MiB:F1} MiB held after it");
+        Assert.True(held < 4 * MiB, $"{held} bytes are still held after the large message");
+        Assert.True(allocated < 190L * MiB, $"{allocated} bytes were allocated for one 60 MiB message");
+        Assert.Empty(Errors);
+        GC.KeepAlive(frames);
+    }
+
+    [Fact]
+    public void A_message_above_the_client_limit_is_refused_with_1009_before_room_is_made_for_all_of_it()
+    {
+        byte[][] frames = new byte[70 * MiB].Chunk(MiB).ToArray();
+        Channel.MaxPacketLength = 128 * MiB;
+        var peer = (WebSocketChannelPeer)Connect();
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+
+        Task sending = peer.Peer.SendFragmentsAsync(frames);
+        PumpUntil(() => Events.Contains("closed game"), "the refusal");
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+
+        _output.WriteLine($"a refused 70 MiB message: {allocated / (double)MiB:F1} MiB allocated");
+        Assert.Contains("larger than the limit of 67108864 bytes", Errors.Single().Message);
+        Assert.Contains(Logs.Messages(LogKind.Error), m => m.Contains("code: 1009", StringComparison.Ordinal));
+        Assert.Empty(Received);
+        Assert.True(allocated < 72L * MiB, $"{allocated} bytes were allocated to refuse a 70 MiB message");
+        PumpUntil(() => sending.IsCompleted, "the server's send to end");
+    }
+
+    /// <summary>
+    /// The large message, sent, received and checked in a frame of its own, so that nothing of it stays reachable from
+    /// the test's stack afterwards. Gives the bytes allocated meanwhile.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private long ReceiveLargePacket(WebSocketChannelPeer peer, byte[][] frames, byte[] message)
+    {
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        Send(peer, frames);
+        PumpUntil(() => Received.Count == 1, "the large packet");
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        Assert.True(message.AsSpan(TestChannelHelper.HeaderLength).SequenceEqual(Received[0].Body), "the large body arrived changed");
+        Received.Clear();
+        return allocated;
+    }
+
+    private void Send(WebSocketChannelPeer peer, byte[][] frames) => Await(peer.Peer.SendFragmentsAsync(frames).ContinueWith(_ => true, TaskScheduler.Default), "the server's send");
 
     [Fact]
     public void Close_while_connecting_is_announced_at_once_and_the_old_clients_notifications_only_warn()
