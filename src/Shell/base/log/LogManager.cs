@@ -28,6 +28,9 @@ public sealed class LogManager : SingleBehavior<LogManager>
     /// </summary>
     internal const int MaxPendingChars = 64 * 1024;
 
+    /// <summary>What reports say instead of the persistent-data folder's path, which names the user's home.</summary>
+    internal const string DataFolderPlaceholder = "<data-folder>";
+
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly StringBuilder logStringBuilder = new();
@@ -120,8 +123,8 @@ public sealed class LogManager : SingleBehavior<LogManager>
                 CultureInfo.InvariantCulture,
                 ReportFormat,
                 reportUrl,
-                Uri.EscapeDataString(message),
-                Uri.EscapeDataString(stacktrace),
+                Uri.EscapeDataString(HideDataFolder(message)),
+                Uri.EscapeDataString(HideDataFolder(stacktrace)),
                 Uri.EscapeDataString(userid.ToString(CultureInfo.InvariantCulture)),
                 Uri.EscapeDataString(time.ToString(CultureInfo.InvariantCulture)),
                 Uri.EscapeDataString(BaseGameConst.plat.ToString()),
@@ -182,6 +185,12 @@ public sealed class LogManager : SingleBehavior<LogManager>
             EngineLog.MessageReceived -= m_OnLog;
             m_Subscribed = false;
         }
+    }
+
+    private static string HideDataFolder(string text)
+    {
+        string folder = Path.TrimEndingDirectorySeparator(App.PersistentDataFolder);
+        return folder.Length == 0 ? text : text.Replace(folder, DataFolderPlaceholder, StringComparison.Ordinal);
     }
 
     private static bool IsErrorKind(LogKind type) => type is LogKind.Error or LogKind.Exception;

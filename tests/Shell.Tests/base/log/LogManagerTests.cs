@@ -203,6 +203,36 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
     }
 
     [Fact]
+    public void Stack_traces_in_reports_name_source_files_by_their_repository_paths()
+    {
+        StartManager();
+        TolvaneException thrown = Assert.Throws<TolvaneException>(() => new TypeNamePair(null!));
+
+        EngineLog.Exception(thrown);
+        RunUntil(() => Content.Server.Reports.Count == 1, "the report");
+
+        string trace = Content.Server.Reports[0].StackTrace!;
+        Assert.Contains(" in ./src/Shell/framework/common/TypeNamePair.cs:line ", trace, StringComparison.Ordinal);
+        Assert.DoesNotContain(ContentBuilder.Tests.Repository.Root, trace, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_report_writes_the_data_folder_as_a_placeholder_and_the_log_file_keeps_it()
+    {
+        StartManager();
+        string save = Path.Combine(DataFolder, "saves", "slot1.bin");
+
+        LogManager.Instance!.ReportLog("cannot open " + save, "   at Saves.Load() reading " + save);
+        RunUntil(() => Content.Server.Reports.Count == 1, "the report");
+        EngineLog.Info("opened " + save);
+
+        ErrorReport report = Content.Server.Reports[0];
+        Assert.Equal("cannot open <data-folder>/saves/slot1.bin", report.Log);
+        Assert.Equal("   at Saves.Load() reading <data-folder>/saves/slot1.bin", report.StackTrace);
+        Assert.EndsWith(" opened " + save, LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey).TrimEnd('\n'));
+    }
+
+    [Fact]
     public void A_report_url_in_the_clear_to_another_machine_is_refused_with_one_warning()
     {
         Setting.reportUrl = "http://report.invalid/report";
