@@ -97,7 +97,7 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
         }
     }
 
-    private static void CheckLength(string key, byte[]? table, int length)
+    internal static void CheckLength(string key, byte[]? table, int length)
     {
         if (table is null || table.Length != length)
         {

@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Text;
+using Engine;
+using GameBase;
+using TestServers;
+using Tolvane.LogReader;
+
+namespace Shell.Tests.Base;
+
+/// <summary>The log reader's command line, run as its own process on log files the app's log manager wrote.</summary>
+public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<ContentFixture>
+{
+    public LogReaderToolTests(ContentFixture content)
+        : base(content, testBuild: false)
+    {
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_apps_scrambled_log_is_printed_as_the_text_that_was_logged(bool byDataDir)
+    {
+        StartManager();
+        EngineLog.Info("第一行 first line");
+        EngineLog.Warning("a warning");
+        Assert.DoesNotContain("first line", Encoding.UTF8.GetString(FileBytes()), StringComparison.Ordinal);
+
+        (int code, string output, string error) = byDataDir
+            ? LogReaderProcess.Run("--data-dir", Path.GetDirectoryName(DataFolder)!)
+            : LogReaderProcess.Run(LogPath);
+
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey), output);
+        string[] lines = output.Split('\n');
+        Assert.EndsWith(" 第一行 first line", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" a warning", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Following_prints_what_the_app_adds_and_starts_again_with_a_new_run()
+    {
+        LogManager manager = StartManager();
+        EngineLog.Info("before the reader");
+        using var reader = LogReaderProcess.Start("--follow", LogPath);
+        reader.WaitForLine(" before the reader");
+
+        EngineLog.Info("while it follows 跟随");
+        reader.WaitForLine(" while it follows 跟随");
+
+        // The app starting again writes its file afresh.
+        manager.Init();
+        EngineLog.Info("the next run");
+        reader.WaitForLine(" the next run");
+        Assert.Contains("the log file was started again", reader.ErrorText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Following_waits_for_a_log_file_that_does_not_exist_yet()
+    {
+        using var reader = LogReaderProcess.Start("--follow", LogPath);
+        reader.WaitForError($"waiting for the log file '{LogPath}'");
+
+        StartManager();
+        EngineLog.Info("the app started");
+        reader.WaitForLine(" the app started");
+    }
+
+    [Fact]
+    public void A_missing_log_file_is_named_and_exits_with_1()
+    {
+        (int code, string output, string error) = LogReaderProcess.Run(LogPath);
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Equal($"there is no log file at '{LogPath}'" + Environment.NewLine, error);
+    }
+
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { ["--data-dir"], "option '--data-dir' needs a value" },
+        { ["--tail"], "unknown option '--tail'" },
+        { ["a.txt", "b.txt"], "one log file only; 'a.txt' was given already, then 'b.txt'" },
+        { ["--data-dir", "d", "a.txt"], "give either a log file or --data-dir, not both" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void Wrong_options_name_what_is_wrong_and_exit_with_2(string[] arguments, string reason)
+    {
+        (int code, _, string error) = LogReaderProcess.Run(arguments);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith(reason + Environment.NewLine + "usage: LogReader", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage()
+    {
+        (int code, string output, _) = LogReaderProcess.Run("--help");
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: LogReader [--follow] [--data-dir DIR | FILE]", output, StringComparison.Ordinal);
+    }
+}
+
+public sealed class LogReaderToolTestBuildTests : LogManagerTestBase, IClassFixture<ContentFixture>
+{
+    public LogReaderToolTestBuildTests(ContentFixture content)
+        : base(content, testBuild: true)
+    {
+    }
+
+    [Fact]
+    public void A_test_builds_plain_log_is_printed_as_it_is()
+    {
+        StartManager();
+        EngineLog.Info("plain 明文");
+
+        (int code, string output, _) = LogReaderProcess.Run(LogPath);
+
+        Assert.Equal(0, code);
+        Assert.Equal(Encoding.UTF8.GetString(FileBytes()), output);
+        Assert.EndsWith(" plain 明文\n", output, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The log reader as a child process: run to its end, or started to follow and read line by line.</summary>
+internal sealed class LogReaderProcess : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly StringBuilder _error = new();
+    private readonly object _gate = new();
+
+    private LogReaderProcess(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_gate)
+                {
+                    _lines.Add(e.Data);
+                }
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_gate)
+                {
+                    _error.AppendLine(e.Data);
+                }
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static (int Code, string Output, string Error) Run(params string[] arguments)
+    {
+        using Process process = Process.Start(StartInfo(arguments))!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the log reader did not exit within 60 s");
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    public static LogReaderProcess Start(params string[] arguments) => new(Process.Start(StartInfo(arguments))!);
+
+    public void WaitForLine(string ending) =>
+        WaitFor(() => _lines.Any(l => l.EndsWith(ending, StringComparison.Ordinal)), $"a printed line ending with '{ending}'");
+
+    public void WaitForError(string text) => WaitFor(() => _error.ToString().Contains(text, StringComparison.Ordinal), $"'{text}' on standard error");
+
+    public string ErrorText()
+    {
+        lock (_gate)
+        {
+            return _error.ToString();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(60_000);
+        }
+
+        _process.Dispose();
+    }
+
+    private static ProcessStartInfo StartInfo(string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(LogFollower).Assembly.Location);
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
+    }
+
+    private void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (condition())
+                {
+                    return;
+                }
+
+                if (_process.HasExited || clock.Elapsed > Patience)
+                {
+                    throw new TimeoutException($"Waited in vain for {what}; printed so far: [{string.Join(" | ", _lines)}], errors: [{_error}]");
+                }
+
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(50));
+            }
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using Engine;
+using GameBase;
+using Tolvane.LogReader;
+
+// dotnet run --project tools/LogReader -- [--follow] [--data-dir DIR | FILE]
+bool follow = false;
+string? dataDir = null, file = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "-h" or "--help":
+            Console.WriteLine(Usage());
+            return 0;
+        case "-f" or "--follow":
+            follow = true;
+            break;
+        case "--data-dir":
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                return BadOptions("option '--data-dir' needs a value");
+            }
+
+            dataDir = args[++i];
+            break;
+        case var option when option.StartsWith('-'):
+            return BadOptions($"unknown option '{option}'");
+        case var path when file is null:
+            file = path;
+            break;
+        default:
+            return BadOptions($"one log file only; '{file}' was given already, then '{args[i]}'");
+    }
+}
+
+if (file is not null && dataDir is not null)
+{
+    return BadOptions("give either a log file or --data-dir, not both");
+}
+
+string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+byte[] key;
+try
+{
+    key = LogFileReader.ReadLogKey(resources);
+    file ??= Path.Combine(
+        dataDir is null ? Path.Combine(AppFolders.DataHome, new EngineOptions().AppName) : Path.Combine(dataDir, "data"),
+        LogFileReader.ReadLogFileName(resources));
+}
+catch (InvalidDataException e)
+{
+    return Failed("the app's built-in settings beside this tool cannot be read: " + e.Message);
+}
+
+string dataFolder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+var follower = new LogFollower(file, LogFileReader.IsTestBuild(dataFolder) ? null : key);
+if (Directory.Exists(file))
+{
+    return Failed($"'{file}' is a folder, not a log file");
+}
+
+if (!follow)
+{
+    if (!File.Exists(file))
+    {
+        return Failed($"there is no log file at '{file}'");
+    }
+
+    return Print(follower) ? 0 : 1;
+}
+
+// Following ends with Ctrl+C or SIGTERM; the file may not exist yet (the app has not started) or come again.
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Cancel();
+});
+bool waitingNoted = false;
+while (!stop.IsCancellationRequested)
+{
+    if (File.Exists(file))
+    {
+        waitingNoted = false;
+        if (!Print(follower))
+        {
+            return 1;
+        }
+    }
+    else if (!waitingNoted)
+    {
+        Console.Error.WriteLine($"waiting for the log file '{file}'");
+        waitingNoted = true;
+    }
+
+    stop.Token.WaitHandle.WaitOne(TimeSpan.FromMilliseconds(200));
+}
+
+return 0;
+
+static bool Print(LogFollower follower)
+{
+    string text;
+    try
+    {
+        text = follower.ReadNew();
+    }
+    catch (FileNotFoundException)
+    {
+        // Removed between the check and the read; a follower looks again.
+        return true;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the log file cannot be read: " + e.Message);
+        return false;
+    }
+
+    if (follower.Restarted)
+    {
+        Console.Error.WriteLine("the log file was started again");
+    }
+
+    Console.Out.Write(text);
+    Console.Out.Flush();
+    return true;
+}
+
+static int BadOptions(string reason)
+{
+    Console.Error.WriteLine(reason);
+    Console.Error.WriteLine(Usage());
+    return 2;
+}
+
+static int Failed(string reason)
+{
+    Console.Error.WriteLine(reason);
+    return 1;
+}
+
+static string Usage() =>
+    "usage: LogReader [--follow] [--data-dir DIR | FILE]\n"
+    + "  FILE         a log file (gorm_log.txt) to print as text\n"
+    + "  --data-dir   the app's --data-dir: prints DIR/data/gorm_log.txt\n"
+    + "               (neither: the app's default data folder, $XDG_DATA_HOME/Tolvane or ~/.local/share/Tolvane)\n"
+    + "  --follow     keep printing what the app adds, also across its restarts, until Ctrl+C\n"
+    + "The log key is the app's own (its built-in deployment setting); a data folder with the test-build marker holds a\n"
+    + "plain log, which is printed as it is.\n"
+    + "exit codes: 0 printed, 1 no log file or it cannot be read, 2 wrong options";
