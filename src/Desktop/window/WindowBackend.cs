@@ -26,6 +26,8 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private readonly SystemUrlOpener _urls = new();
     private readonly EngineKey[] _keyOf;
     private readonly List<EngineKey> _tapped = new();
+    private readonly ButtonPressCounter? _serverPresses = ButtonPressCounter.Open();
+    private long _pressesSeen;
     private EngineHost? _host;
     private int _width;
     private int _height;
@@ -170,15 +172,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
         ReadKeys(input);
 
         input.PointerPosition = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            input.PressPointer();
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (input.PointerHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            input.ReleasePointer();
-        }
+        ReadPointerButton(input);
 
         input.ScrollDelta = Raylib.GetMouseWheelMoveV().Y;
     }
@@ -196,6 +190,8 @@ public sealed unsafe class WindowBackend : IEngineBackend
             _capture = ReadFrame();
         }
 
+        // Before the window library reads its events (at the end of drawing), so it has seen every press counted.
+        _serverPresses?.Drain();
         Raylib.EndDrawing();
         // Replaced atlases may still have had quads in the batch until the end of drawing.
         _text.ReleaseRetired();
@@ -220,6 +216,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
         }
 
         _disposed = true;
+        _serverPresses?.Dispose();
         _text.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
@@ -283,6 +280,31 @@ public sealed unsafe class WindowBackend : IEngineBackend
         input.Dpi = _dpi;
         input.Orientation = width >= height ? DisplayOrientation.LandscapeLeft : DisplayOrientation.Portrait;
         input.SafeArea = _settings.SafeArea.ApplyTo(width, height);
+    }
+
+    private void ReadPointerButton(FrameInput input)
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        long counted = _serverPresses?.Presses ?? 0;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PressPointer();
+            _pressesSeen++;
+        }
+        else if (!down && !input.PointerHeld && counted > _pressesSeen && Raylib.IsCursorOnScreen())
+        {
+            // Pressed and released again before the window library looked: down now, up in the next frame.
+            input.PressPointer();
+            _pressesSeen = counted;
+            return;
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (input.PointerHeld && !down))
+        {
+            input.ReleasePointer();
+        }
+
+        // Presses elsewhere (outside the window) are not this window's clicks, now or later.
+        _pressesSeen = Math.Max(_pressesSeen, counted);
     }
 
     private void ReadKeys(FrameInput input)

@@ -48,6 +48,33 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
+    public void APressAndAReleaseArrivingTogetherAreOneClickDownThenUp()
+    {
+        using var session = WindowSession.Open(server);
+        var scene = new TestScene();
+        scene.Start(session.Host);
+        var pointer = new SceneObject("pointer").Add<PointerProbe>();
+        session.Host.RunFrames(3, 1f / 60f);
+        RectF button = scene.Button!.Owner.Layout!.ScreenRect;
+
+        for (int taps = 1; taps <= 3; taps++)
+        {
+            session.Tap(button.Center);
+            session.WaitFor(() => scene.Clicks == taps, $"tap {taps} to reach the button as a click");
+            session.WaitFor(() => !session.Host.Input.PointerHeld, $"the pointer to go up after tap {taps}");
+        }
+
+        session.Host.RunFrames(5, 1f / 60f);
+        Assert.Equal(3, scene.Clicks);
+        // Each tap goes down in one frame and up in the next at the latest, never up before down.
+        Assert.Equal(string.Concat(Enumerable.Repeat("DU", 3)), string.Concat(pointer.Edges.Select(e => e.Kind)));
+        for (int i = 0; i < pointer.Edges.Count; i += 2)
+        {
+            Assert.InRange(pointer.Edges[i + 1].Frame - pointer.Edges[i].Frame, 0, 1);
+        }
+    }
+
+    [WindowFact]
     public void GlyphsAreBakedAgainOnlyWhenATextBringsANewCharacter()
     {
         using var session = WindowSession.Open(server);
@@ -114,6 +141,25 @@ public class WindowBackendTests(XServerFixture server)
         session.X.Focus(session.Window);
         session.WaitFor(() => session.Host.HasFocus, "the focus to come back");
         Assert.Equal([false, true], probe.FocusChanges.TakeLast(2));
+    }
+
+    private sealed class PointerProbe : ObjectComponent
+    {
+        public List<(char Kind, int Frame)> Edges { get; } = new();
+
+        protected override void OnFrame()
+        {
+            FrameInput input = Owner.Host.Input;
+            if (input.PointerWentDown)
+            {
+                Edges.Add(('D', FrameClock.FrameCount));
+            }
+
+            if (input.PointerWentUp)
+            {
+                Edges.Add(('U', FrameClock.FrameCount));
+            }
+        }
     }
 
     private sealed class FocusProbe : ObjectComponent

@@ -62,6 +62,17 @@ internal sealed class WindowSession : IDisposable
         WaitFor(() => !Host.Input.PointerHeld, "the button release");
     }
 
+    /// <summary>
+    /// Clicks at a point of the window as a quick tap does: the press and the release reach the server together, so
+    /// the app may find both waiting in the same frame.
+    /// </summary>
+    public void Tap(Vector2 point)
+    {
+        X.MovePointer(Window, point.X, point.Y);
+        WaitFor(() => Vector2.Distance(Host.Input.PointerPosition, point) < 1.5f, $"the pointer to reach {point}");
+        X.Tap(X11Client.ButtonLeft);
+    }
+
     /// <summary>Draws one more frame and returns its pixels.</summary>
     public FrameCapture Capture()
     {

@@ -106,6 +106,14 @@ internal sealed unsafe class X11Client : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Presses and releases a pointer button in one request to the server, as a quick tap does.</summary>
+    public void Tap(uint button)
+    {
+        XTestFakeButtonEvent(_display, button, 1, 0);
+        XTestFakeButtonEvent(_display, button, 0, 0);
+        XFlush(_display);
+    }
+
     /// <summary>Presses or releases the key of a keysym.</summary>
     public void Key(uint keysym, bool press)
     {
