@@ -63,6 +63,53 @@ public sealed class DesktopApp : IDisposable
         : new EngineOptions();
 
     /// <summary>
+    /// Makes the data folder's two folders before anything else needs them. Null when they are there (or no data
+    /// folder was asked for), else why the folder cannot be used, in a few words.
+    /// </summary>
+    public static string? PrepareDataDirectory(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.DataDirectory is not { } folder)
+        {
+            return null;
+        }
+
+        string full = Path.GetFullPath(folder);
+        for (string? part = full; part is not null; part = Path.GetDirectoryName(part))
+        {
+            if (File.Exists(part))
+            {
+                return part == full ? "it is a file, not a folder" : $"'{part}' is a file, not a folder";
+            }
+
+            if (Directory.Exists(part))
+            {
+                break;
+            }
+        }
+
+        EngineOptions engine = EngineOptionsFor(options);
+        foreach (string made in new[] { engine.ConfigFolder!, engine.DataFolder! })
+        {
+            try
+            {
+                Directory.CreateDirectory(made);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return $"no permission to make the folder '{made}'";
+            }
+            catch (IOException)
+            {
+                // The runtime's own text here names a missing file, which misleads more than it tells.
+                return $"the folder '{made}' cannot be made";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// Offers the system's Chinese font as <see cref="ChineseFontName"/>; without one (and headless) nothing is
     /// offered and loading that font finds only a shipped file.
     /// </summary>

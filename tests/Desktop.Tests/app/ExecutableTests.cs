@@ -55,6 +55,24 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [Theory]
+    [InlineData("file", "a file, not a folder")]
+    [InlineData("file/below", "a file, not a folder")]
+    [InlineData("file/below/deeper", "a file, not a folder")]
+    [InlineData("/proc/tolvane-data", "the folder '/proc/tolvane-data/config' cannot be made")]
+    public void ADataFolderThatCannotBeUsedIsRefusedInOneLineWithExitCode2(string under, string why)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
+        string data = Path.Combine(_folder, under);
+
+        (int code, string output, string errors) = Run(display: null, "--headless", "--frames", "3", "--data-dir", data);
+
+        Assert.Equal(2, code);
+        string line = Assert.Single((output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"tolvane: --data-dir '{data}' cannot be used: ", line);
+        Assert.Contains(why, line);
+    }
+
+    [Theory]
     [InlineData(2, "--frames", "nope")]
     [InlineData(2, "--what")]
     [InlineData(0, "--help")]
