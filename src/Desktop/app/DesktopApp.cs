@@ -13,7 +13,7 @@ public sealed class DesktopApp : IDisposable
 {
     /// <summary>
     /// The built-in font the app's Chinese texts use. The phone build ships it with the app; here the system's Chinese
-    /// font that the window found stands in for it, unless the resources folder holds a file of that name.
+    /// font (the one the window draws with) stands in for it, unless the resources folder holds a file of that name.
     /// </summary>
     public const string ChineseFontName = OrvelGame.LaunchPrepare.FontName;
 
@@ -39,15 +39,20 @@ public sealed class DesktopApp : IDisposable
     /// Opens the window (or the headless backend) and starts the engine host. Throws
     /// <see cref="DisplayUnavailableException"/> when no window can be opened.
     /// </summary>
-    public static DesktopApp Start(DesktopOptions options)
+    public static DesktopApp Start(DesktopOptions options) => Start(options, FontLocator.ForSystem());
+
+    /// <summary>As <see cref="Start(DesktopOptions)"/>, finding a headless run's Chinese font with the given locator.</summary>
+    internal static DesktopApp Start(DesktopOptions options, FontLocator fonts)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(fonts);
         IEngineBackend backend = options.Headless ? HeadlessFor(options) : WindowBackend.Open(WindowSettings.From(options));
         try
         {
             var host = new EngineHost(backend, EngineOptionsFor(options));
             var window = backend as WindowBackend;
-            SupplyBuiltinFonts(host.Resources, window?.ChineseFont);
+            // Headless, nothing is drawn, but the app still loads its font by name; finding it costs a font lookup.
+            SupplyBuiltinFonts(host.Resources, window is null ? SystemFonts.FindChinese(options.FontPath, fonts) : window.ChineseFont);
             return new DesktopApp(options, host, window);
         }
         catch
@@ -110,8 +115,8 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// Offers the system's Chinese font as <see cref="ChineseFontName"/>; without one (and headless) nothing is
-    /// offered and loading that font finds only a shipped file.
+    /// Offers the system's Chinese font as <see cref="ChineseFontName"/>; without one nothing is offered and loading
+    /// that font finds only a shipped file.
     /// </summary>
     internal static void SupplyBuiltinFonts(ResourceLibrary resources, FontResource? chineseFont)
     {

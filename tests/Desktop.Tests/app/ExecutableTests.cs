@@ -96,8 +96,10 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "data", "gorm_log.txt")), "the log file was not started: " + errors);
         Assert.True(File.Exists(Path.Combine(data, "config", "preferences.json")), "the quit did not save the preferences");
 
-        // Headless, no system font is looked for: the app's font has no file and the launch says so, then goes on.
-        Assert.Contains("[error] font is null!", errors);
+        // Headless too, the system's Chinese font stands in for the app's built-in font, so the launch finds one.
+        Assert.False(errors.Contains("font is null!", StringComparison.Ordinal),
+            "the launch found no font for its texts (install fonts-droid-fallback): " + errors);
+        Assert.DoesNotContain("[error]", errors);
         Assert.Contains("[info] RegisterFont Default Font", errors);
     }
 
