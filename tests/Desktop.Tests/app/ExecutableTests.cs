@@ -35,6 +35,20 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.Equal((800, 450), (png.Width, png.Height));
     }
 
+    [WindowFact]
+    public void AWindowScaledToFitOrAsAskedStillShowsTheAppTheWholeScreen()
+    {
+        foreach (string[] scale in new[] { Array.Empty<string>(), ["--scale", "0.5"] })
+        {
+            string shot = Path.Combine(_folder, $"large{scale.Length}.png");
+            (int code, _, string errors) = Run(server.Display, [.. scale, "--scene", "test", "--size", "3000x1500", "--frames", "3",
+                "--screenshot", shot, "--data-dir", _folder]);
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            var png = new TextureResource("shot", File.ReadAllBytes(shot));
+            Assert.Equal((3000, 1500), (png.Width, png.Height));
+        }
+    }
+
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineAndSuggestsHeadless()
     {
