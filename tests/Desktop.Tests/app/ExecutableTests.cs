@@ -60,6 +60,21 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.Contains("--headless", line);
     }
 
+    [WindowFact]
+    public void WithoutAWorkingOpenGLDriverItSaysSoAndExitsWith1InsteadOfCrashing()
+    {
+        // Mesa looks for its drivers only here, so the display opens but no OpenGL context can be made on it.
+        var environment = new Dictionary<string, string?> { ["LIBGL_DRIVERS_PATH"] = Path.Combine(_folder, "no-drivers"), ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+
+        (int code, string output, string errors) = Run(server.Display, environment, "--scene", "test", "--frames", "3", "--data-dir", _folder);
+
+        Assert.True(code == 1, $"exit {code}: {output}{errors}");
+        string line = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        Assert.StartsWith("tolvane: cannot open a window (", line);
+        Assert.Contains("OpenGL", line);
+        Assert.Contains("--headless", line);
+    }
+
     [Fact]
     public void AHeadlessRunNeedsNoDisplayAndQuitsInOrder()
     {
