@@ -20,7 +20,9 @@ public static class LobbyScreen
 
     private const string ScreenComponent = "Main";
     private const string CardComponent = "GameButton";
-    private const float CardSpacing = 230f;
+
+    private static readonly Vector2 s_Low = Vector2.Zero;
+    private static readonly Vector2 s_High = Vector2.One;
 
     /// <summary>
     /// Where the lobby goes: the launcher's UI root, which keeps the design ratio inside the safe area; a canvas of
@@ -52,18 +54,20 @@ public static class LobbyScreen
 
         SceneObject lobby = package.MakeObject(ScreenComponent, root);
         lobby.Name = ObjectName;
+        FitInto(lobby);
         TextOf(lobby, "Title").Text = LobbyCatalog.Title;
         UiText tip = TextOf(lobby, "Tip");
         tip.Text = LobbyCatalog.ChooseTip;
 
         SceneObject row = lobby.FindChild("Games")!;
-        float left = -(games.Count - 1) * CardSpacing / 2f;
         for (int i = 0; i < games.Count; i++)
         {
             LobbyGame game = games[i];
             SceneObject card = package.MakeObject(CardComponent, row);
             card.Name = "Game" + game.GameId;
-            card.Layout!.AnchorPosition = new Vector2(left + i * CardSpacing, 0);
+            // Each card in the middle of its share of the row, so the row always holds every card, however wide it is.
+            LayoutRect place = card.Layout!;
+            place.AnchorLow = place.AnchorHigh = new Vector2((i + 0.5f) / games.Count, 0.5f);
             TextOf(card, "Face/Name").Text = game.Name;
             TextOf(card, "Face/Online").Text = LobbyCatalog.OnlineText(game);
 
@@ -73,6 +77,38 @@ public static class LobbyScreen
         }
 
         return lobby;
+    }
+
+    /// <summary>
+    /// The screen is designed at one size; here it fills the root instead (the part of the screen the safe area
+    /// leaves), the title kept at the top, the tip at the bottom and the row of games across the middle.
+    /// </summary>
+    private static void FitInto(SceneObject lobby)
+    {
+        Vector2 design = lobby.Layout!.Size;
+        lobby.Layout.Set(s_Low, s_High, Vector2.Zero, Vector2.Zero);
+        lobby.FindChild("Background")!.Layout!.Set(s_Low, s_High, Vector2.Zero, Vector2.Zero);
+        Pin(lobby.FindChild("Title")!.Layout!, new Vector2(0.5f, 1f), design);
+        Pin(lobby.FindChild("Tip")!.Layout!, new Vector2(0.5f, 0f), design);
+
+        LayoutRect row = lobby.FindChild("Games")!.Layout!;
+        float height = row.Height;
+        row.Pivot = new Vector2(0.5f, 0.5f);
+        row.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -height / 2), new Vector2(0f, height / 2));
+    }
+
+    /// <summary>
+    /// Ties an element placed by its top-left corner on the design to a point of its parent's edge (fractions, y up),
+    /// keeping its size and where it sits from that point.
+    /// </summary>
+    private static void Pin(LayoutRect layout, Vector2 edge, Vector2 design)
+    {
+        Vector2 size = layout.Size;
+        var centre = new Vector2(layout.OffsetLow.X + size.X / 2, layout.OffsetHigh.Y - size.Y / 2);
+        var point = new Vector2(edge.X * design.X, -(1 - edge.Y) * design.Y);
+        Vector2 fromPoint = centre - point;
+        layout.Pivot = new Vector2(0.5f, 0.5f);
+        layout.Set(edge, edge, fromPoint - size / 2, fromPoint + size / 2);
     }
 
     private static UiText TextOf(SceneObject parent, string path) =>

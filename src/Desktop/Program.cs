@@ -19,6 +19,12 @@ internal static class Program
             return 0;
         }
 
+        if (DesktopApp.PrepareDataDirectory(options) is { } unusable)
+        {
+            Console.Error.WriteLine($"tolvane: --data-dir '{options.DataDirectory}' cannot be used: {unusable}");
+            return 2;
+        }
+
         DesktopApp app;
         try
         {

@@ -26,6 +26,9 @@ internal static class Program
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
+                case "--out" or "--only" or "--shot" when string.IsNullOrEmpty(value) || value.StartsWith("--", StringComparison.Ordinal):
+                    Console.Error.WriteLine($"screenshots: {args[i]} needs a value\n{Usage}");
+                    return 2;
                 case "--out" when value is not null:
                     output = value;
                     i++;
@@ -62,13 +65,18 @@ internal static class Program
             }
         }
 
+        if (WhyNotWritable(output) is { } why)
+        {
+            Console.Error.WriteLine($"screenshots: --out '{output}' cannot be used: {why}");
+            return 2;
+        }
+
         if (XvfbServer.FindExecutable() is null)
         {
             Console.Error.WriteLine("screenshots: Xvfb is not installed (apt-get install xvfb); the pictures are made in a real window on a private X server.");
             return 1;
         }
 
-        Directory.CreateDirectory(output);
         using XvfbServer server = XvfbServer.Start();
         int failures = 0;
         foreach (Shot each in Shots.All.Where(s => only.Count == 0 || only.Contains(s.Name)))
@@ -87,6 +95,36 @@ internal static class Program
         }
 
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Makes the folder and writes a file in it; null when that works, else why not in a few words.</summary>
+    private static string? WhyNotWritable(string folder)
+    {
+        for (string? part = folder; part is not null && !Directory.Exists(part); part = Path.GetDirectoryName(part))
+        {
+            if (File.Exists(part))
+            {
+                return part == folder ? "it is a file, not a folder" : $"'{part}' is a file, not a folder";
+            }
+        }
+
+        // Found out now rather than after the first picture has taken its half a minute.
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "no permission to write there";
+        }
+        catch (IOException)
+        {
+            return "the folder cannot be made or written";
+        }
     }
 
     private static int RunChild(Shot shot, string output, string display)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Desktop;
 
 namespace Tolvane.Screenshots;
 
@@ -13,6 +14,9 @@ internal sealed record Shot(string Name, string Description, Action<ShotSession>
 
     /// <summary>Whether the device is a test build (the marker file in its data folder).</summary>
     public bool TestBuild { get; init; }
+
+    /// <summary>The device's covered edges (none by default).</summary>
+    public SafeAreaInsets SafeArea { get; init; }
 
     public string FileName => Name + ".png";
 }

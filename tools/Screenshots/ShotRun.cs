@@ -35,7 +35,7 @@ internal static class ShotRun
 
                 Environment.SetEnvironmentVariable("TOLVANE_CONTENT_HOST", server.BaseUrl);
                 Environment.SetEnvironmentVariable(HotFixSignature.PublicKeyVariable, publicKey);
-                using DesktopApp app = DesktopApp.Start(new DesktopOptions { DataDirectory = device });
+                using DesktopApp app = DesktopApp.Start(new DesktopOptions { DataDirectory = device, SafeArea = shot.SafeArea });
                 using X11Client x = X11Client.Open(Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException("DISPLAY is not set."));
                 new LauncherScene().Start(app.Host);
                 var session = new ShotSession(app, server, x);

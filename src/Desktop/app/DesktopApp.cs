@@ -13,7 +13,7 @@ public sealed class DesktopApp : IDisposable
 {
     /// <summary>
     /// The built-in font the app's Chinese texts use. The phone build ships it with the app; here the system's Chinese
-    /// font that the window found stands in for it, unless the resources folder holds a file of that name.
+    /// font (the one the window draws with) stands in for it, unless the resources folder holds a file of that name.
     /// </summary>
     public const string ChineseFontName = OrvelGame.LaunchPrepare.FontName;
 
@@ -39,15 +39,20 @@ public sealed class DesktopApp : IDisposable
     /// Opens the window (or the headless backend) and starts the engine host. Throws
     /// <see cref="DisplayUnavailableException"/> when no window can be opened.
     /// </summary>
-    public static DesktopApp Start(DesktopOptions options)
+    public static DesktopApp Start(DesktopOptions options) => Start(options, FontLocator.ForSystem());
+
+    /// <summary>As <see cref="Start(DesktopOptions)"/>, finding a headless run's Chinese font with the given locator.</summary>
+    internal static DesktopApp Start(DesktopOptions options, FontLocator fonts)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(fonts);
         IEngineBackend backend = options.Headless ? HeadlessFor(options) : WindowBackend.Open(WindowSettings.From(options));
         try
         {
             var host = new EngineHost(backend, EngineOptionsFor(options));
             var window = backend as WindowBackend;
-            SupplyBuiltinFonts(host.Resources, window?.ChineseFont);
+            // Headless, nothing is drawn, but the app still loads its font by name; finding it costs a font lookup.
+            SupplyBuiltinFonts(host.Resources, window is null ? SystemFonts.FindChinese(options.FontPath, fonts) : window.ChineseFont);
             return new DesktopApp(options, host, window);
         }
         catch
@@ -63,8 +68,55 @@ public sealed class DesktopApp : IDisposable
         : new EngineOptions();
 
     /// <summary>
-    /// Offers the system's Chinese font as <see cref="ChineseFontName"/>; without one (and headless) nothing is
-    /// offered and loading that font finds only a shipped file.
+    /// Makes the data folder's two folders before anything else needs them. Null when they are there (or no data
+    /// folder was asked for), else why the folder cannot be used, in a few words.
+    /// </summary>
+    public static string? PrepareDataDirectory(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.DataDirectory is not { } folder)
+        {
+            return null;
+        }
+
+        string full = Path.GetFullPath(folder);
+        for (string? part = full; part is not null; part = Path.GetDirectoryName(part))
+        {
+            if (File.Exists(part))
+            {
+                return part == full ? "it is a file, not a folder" : $"'{part}' is a file, not a folder";
+            }
+
+            if (Directory.Exists(part))
+            {
+                break;
+            }
+        }
+
+        EngineOptions engine = EngineOptionsFor(options);
+        foreach (string made in new[] { engine.ConfigFolder!, engine.DataFolder! })
+        {
+            try
+            {
+                Directory.CreateDirectory(made);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return $"no permission to make the folder '{made}'";
+            }
+            catch (IOException)
+            {
+                // The runtime's own text here names a missing file, which misleads more than it tells.
+                return $"the folder '{made}' cannot be made";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Offers the system's Chinese font as <see cref="ChineseFontName"/>; without one nothing is offered and loading
+    /// that font finds only a shipped file.
     /// </summary>
     internal static void SupplyBuiltinFonts(ResourceLibrary resources, FontResource? chineseFont)
     {

@@ -17,15 +17,22 @@ public sealed record DesktopOptions
     /// <summary>The largest window side accepted, in pixels.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>The smallest window scale accepted.</summary>
+    public const float MinScale = 0.1f;
+
+    /// <summary>The largest window scale accepted.</summary>
+    public const float MaxScale = 4f;
+
     /// <summary>The command-line summary printed by <c>--help</c> and after a mistake.</summary>
     public const string Usage =
-        "usage: tolvane [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--size WxH]\n" +
+        "usage: tolvane [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--size WxH] [--scale F]\n" +
         "               [--safe-area L,T,R,B] [--font PATH] [--scene launcher|test] [--help]\n" +
         "  --headless           run without a window (nothing is drawn)\n" +
         "  --frames N           quit after N frames\n" +
         "  --screenshot FILE    save frame N (default 60) as a PNG file, then quit\n" +
         "  --data-dir DIR       keep preferences and app data under DIR (DIR/config, DIR/data)\n" +
         "  --size WxH           screen size in pixels (default 1334x750)\n" +
+        "  --scale F            window pixels per screen pixel, 0.1 to 4 (default: 1, less if the window would not fit)\n" +
         "  --safe-area L,T,R,B  pixels covered at the left, top, right and bottom edges (a notch, rounded corners)\n" +
         "  --font PATH          font file with Chinese glyphs (.ttf, .otf, .ttc)\n" +
         "  --scene NAME         launcher (default: the app) or test (the window test scene)";
@@ -50,6 +57,9 @@ public sealed record DesktopOptions
 
     /// <summary>The emulated device's covered edges.</summary>
     public SafeAreaInsets SafeArea { get; init; }
+
+    /// <summary>Window pixels per screen pixel (null: fit the monitor, at most 1).</summary>
+    public float? Scale { get; init; }
 
     /// <summary>A font file chosen by the user, tried before the system's fonts.</summary>
     public string? FontPath { get; init; }
@@ -88,7 +98,7 @@ public sealed record DesktopOptions
                 case "--headless":
                     options = options with { Headless = true };
                     continue;
-                case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font" or "--scene":
+                case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font" or "--scene" or "--scale":
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -147,6 +157,16 @@ public sealed record DesktopOptions
                         error = $"--scene needs launcher or test, not '{value}'";
                         return false;
                 }
+            case "--scale":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale)
+                    || !(scale >= MinScale && scale <= MaxScale))
+                {
+                    error = $"--scale needs a number from {MinScale.ToString(CultureInfo.InvariantCulture)} to {MaxScale.ToString(CultureInfo.InvariantCulture)}, not '{value}'";
+                    return false;
+                }
+
+                options = options with { Scale = scale };
+                return true;
             case "--size":
                 if (!TryParseSize(value, out int width, out int height))
                 {
@@ -179,6 +199,10 @@ public sealed record DesktopOptions
         else if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless";
+        }
+        else if (options.Headless && options.Scale is not null)
+        {
+            error = "--scale needs the window; it cannot be used with --headless";
         }
         else if (options.FontPath is { } font && !File.Exists(font))
         {

@@ -47,6 +47,15 @@ internal static class SystemFonts
         return new SystemFontStack(faces, chinese is null ? null : new FontResource(chinese.Name, chinese.Bytes));
     }
 
+    /// <summary>
+    /// The font with Chinese glyphs the window would take, as a font resource, or null when there is none; for runs
+    /// without a window, which draw nothing and so need neither a Latin font nor the warning.
+    /// </summary>
+    public static FontResource? FindChinese(string? configuredPath, FontLocator locator) =>
+        First(locator.ChineseCandidates(configuredPath), ChineseProbe, configuredPath) is { } face
+            ? new FontResource(face.Name, face.Bytes)
+            : null;
+
     private static FontFace? First(IReadOnlyList<FontCandidate> candidates, int probe, string? configuredPath)
     {
         foreach (FontCandidate candidate in candidates)

@@ -4,7 +4,8 @@ namespace Desktop;
 
 /// <summary>
 /// Tells, before the window library tries, whether a window can be opened here. The library's X11 start-up does not
-/// survive a missing display (the process would crash), so on Linux the display is opened and closed once first.
+/// survive a missing display or a broken OpenGL driver (the process would crash), so on Linux the display is opened
+/// and an OpenGL context made on it once first.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -33,7 +34,18 @@ internal static unsafe class DisplayProbe
                 return "no OpenGL library (libgl1) is installed";
             }
 
-            NativeLibrary.Free(gl);
+            try
+            {
+                if (OpenGLProbe.WhyNot(x11, gl, display) is { } noOpenGL)
+                {
+                    return noOpenGL;
+                }
+            }
+            finally
+            {
+                NativeLibrary.Free(gl);
+            }
+
             var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             byte[] name = System.Text.Encoding.UTF8.GetBytes(display + "\0");

@@ -26,7 +26,14 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private readonly SystemUrlOpener _urls = new();
     private readonly EngineKey[] _keyOf;
     private readonly List<EngineKey> _tapped = new();
+    private readonly ButtonPressCounter? _serverPresses = ButtonPressCounter.Open();
+    private long _pressesSeen;
+    private readonly float _scale;
+    private readonly (int Width, int Height) _openedWindow;
     private EngineHost? _host;
+    private RenderTexture2D _target;
+    private int _windowWidth;
+    private int _windowHeight;
     private int _width;
     private int _height;
     private float _dpi;
@@ -34,9 +41,11 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private FrameCapture? _capture;
     private bool _disposed;
 
-    private WindowBackend(WindowSettings settings, SystemFontStack fonts)
+    private WindowBackend(WindowSettings settings, float scale, (int Width, int Height) openedWindow, SystemFontStack fonts)
     {
         _settings = settings;
+        _scale = scale;
+        _openedWindow = openedWindow;
         _text = new TextRenderer(fonts.Faces);
         FontNames = fonts.Faces.Select(f => f.Name).ToArray();
         ChineseFont = fonts.ChineseFont;
@@ -61,6 +70,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
 
     /// <summary>The settings the window was opened with.</summary>
     public WindowSettings Settings => _settings;
+
+    /// <summary>Window pixels per screen pixel: the one asked for, else what made the window fit the monitor.</summary>
+    public float Scale => _scale;
 
     /// <summary>The fonts the window found for its texts, best first (none: the built-in Latin font).</summary>
     public IReadOnlyList<string> FontNames { get; }
@@ -103,8 +115,11 @@ public sealed unsafe class WindowBackend : IEngineBackend
 
         RaylibLog.Install();
         RaylibLog.Hold();
-        Raylib.SetConfigFlags(settings.Resizable ? ConfigFlags.ResizableWindow : 0);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        // Hidden until it has the size that fits the monitor, which is known only once the library has started.
+        ConfigFlags flags = (settings.Resizable ? ConfigFlags.ResizableWindow : 0) | (settings.Scale is null ? ConfigFlags.HiddenWindow : 0);
+        Raylib.SetConfigFlags(flags);
+        float asked = settings.Scale ?? 1f;
+        Raylib.InitWindow(Scaled(settings.Width, asked), Scaled(settings.Height, asked), settings.Title);
         IReadOnlyList<string> held = RaylibLog.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -122,9 +137,13 @@ public sealed unsafe class WindowBackend : IEngineBackend
             // Escape belongs to the app (the back key); only the close button ends the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(settings.TargetFps);
+            float scale = settings.Scale ?? FitOnMonitor(settings);
             SafeAreaInsets s = settings.SafeArea;
-            Raylib.SetWindowMinSize(Math.Max(MinWidth, s.Left + s.Right + 1), Math.Max(MinHeight, s.Top + s.Bottom + 1));
-            return new WindowBackend(settings, SystemFonts.Load(settings.FontPath, FontLocator.ForSystem()));
+            Raylib.SetWindowMinSize(
+                Math.Max(MinWidth, (int)MathF.Ceiling((s.Left + s.Right + 1) * scale)),
+                Math.Max(MinHeight, (int)MathF.Ceiling((s.Top + s.Bottom + 1) * scale)));
+            var opened = (Scaled(settings.Width, scale), Scaled(settings.Height, scale));
+            return new WindowBackend(settings, scale, opened, SystemFonts.Load(settings.FontPath, FontLocator.ForSystem()));
         }
         catch
         {
@@ -134,7 +153,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
         }
     }
 
-    /// <summary>Reads the pixels of the next presented frame; <see cref="TakeCapture"/> hands them over.</summary>
+    /// <summary>Reads the pixels of the next presented frame (at the app's screen size); <see cref="TakeCapture"/> hands them over.</summary>
     public void CaptureNextFrame() => _captureNext = true;
 
     /// <summary>The frame captured after <see cref="CaptureNextFrame"/>, or null when none was presented since.</summary>
@@ -149,7 +168,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
     public void Start(EngineHost host)
     {
         _host = host;
-        _width = -1;
+        _windowWidth = -1;
         ReadScreen(host.Input);
         host.Input.HasFocus = Raylib.IsWindowFocused();
         host.Input.PointerPosition = Raylib.GetMousePosition();
@@ -170,15 +189,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
         ReadKeys(input);
 
         input.PointerPosition = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            input.PressPointer();
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (input.PointerHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            input.ReleasePointer();
-        }
+        ReadPointerButton(input);
 
         input.ScrollDelta = Raylib.GetMouseWheelMoveV().Y;
     }
@@ -188,14 +199,23 @@ public sealed unsafe class WindowBackend : IEngineBackend
     {
         EngineHost host = _host ?? throw new InvalidOperationException("The host did not start the backend.");
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _painter.Paint(output, host.Gui.Skin, host.Fonts);
-        if (_captureNext)
+        if (_target.Id == 0)
         {
-            _captureNext = false;
-            _capture = ReadFrame();
+            Raylib.ClearBackground(Color.Black);
+            _painter.Paint(output, host.Gui.Skin, host.Fonts);
+            if (_captureNext)
+            {
+                _captureNext = false;
+                _capture = ReadFrame();
+            }
+        }
+        else
+        {
+            PresentScaled(output, host);
         }
 
+        // Before the window library reads its events (at the end of drawing), so it has seen every press counted.
+        _serverPresses?.Drain();
         Raylib.EndDrawing();
         // Replaced atlases may still have had quads in the batch until the end of drawing.
         _text.ReleaseRetired();
@@ -220,6 +240,12 @@ public sealed unsafe class WindowBackend : IEngineBackend
         }
 
         _disposed = true;
+        _serverPresses?.Dispose();
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
         _text.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
@@ -246,7 +272,77 @@ public sealed unsafe class WindowBackend : IEngineBackend
         return Unavailable(reasons.Count > 0 ? string.Join("; ", reasons) : "no display could be opened");
     }
 
+    private static int Scaled(int side, float scale) => Math.Max(1, (int)MathF.Round(side * scale));
+
+    /// <summary>Gives the hidden window the size that fits its monitor, centres it there and shows it; returns the scale.</summary>
+    private static float FitOnMonitor(WindowSettings settings)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        float scale = WindowSettings.FitScale(settings.Width, settings.Height, monitorWidth, monitorHeight);
+        if (scale < 1f)
+        {
+            int width = Scaled(settings.Width, scale);
+            int height = Scaled(settings.Height, scale);
+            Vector2 origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return scale;
+    }
+
     private static string Unavailable(string why) => $"cannot open a window ({why}); run with --headless to run without one";
+
+    /// <summary>
+    /// Draws the frame at the app's screen size into the target, then the target over the whole window. The target is
+    /// copied without blending: what the frame left there is the picture, its opacity included.
+    /// </summary>
+    private void PresentScaled(FrameOutput output, EngineHost host)
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        _painter.Paint(output, host.Gui.Skin, host.Fonts);
+        Raylib.EndTextureMode();
+        if (_captureNext)
+        {
+            _captureNext = false;
+            _capture = ReadTarget(_target);
+        }
+
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render targets are stored bottom row first; the negative source height turns them upright.
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, _windowWidth, _windowHeight), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static FrameCapture ReadTarget(RenderTexture2D target)
+    {
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            var pixels = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, pixels, 0, pixels.Length);
+            // A window shows no opacity; the saved frame is what the window shows.
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                pixels[i] = 255;
+            }
+
+            return new FrameCapture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     private static FrameCapture ReadFrame()
     {
@@ -267,22 +363,72 @@ public sealed unsafe class WindowBackend : IEngineBackend
 
     private void ReadScreen(FrameInput input)
     {
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
-        if (width != _width || height != _height)
+        int windowWidth = Raylib.GetScreenWidth();
+        int windowHeight = Raylib.GetScreenHeight();
+        if (windowWidth != _windowWidth || windowHeight != _windowHeight)
         {
-            _width = width;
-            _height = height;
+            _windowWidth = windowWidth;
+            _windowHeight = windowHeight;
+            // At its first size the window shows exactly the screen asked for; resized, the screen follows it at the same scale.
+            (_width, _height) = (windowWidth, windowHeight) == _openedWindow
+                ? (_settings.Width, _settings.Height)
+                : (Math.Max(1, (int)MathF.Round(windowWidth / _scale)), Math.Max(1, (int)MathF.Round(windowHeight / _scale)));
+            UseScreenSize();
             int monitor = Raylib.GetCurrentMonitor();
             int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
             _dpi = millimetres > 0 ? Raylib.GetMonitorWidth(monitor) / (millimetres / 25.4f) : 0;
         }
 
-        input.ScreenWidth = width;
-        input.ScreenHeight = height;
+        input.ScreenWidth = _width;
+        input.ScreenHeight = _height;
         input.Dpi = _dpi;
-        input.Orientation = width >= height ? DisplayOrientation.LandscapeLeft : DisplayOrientation.Portrait;
-        input.SafeArea = _settings.SafeArea.ApplyTo(width, height);
+        input.Orientation = _width >= _height ? DisplayOrientation.LandscapeLeft : DisplayOrientation.Portrait;
+        input.SafeArea = _settings.SafeArea.ApplyTo(_width, _height);
+    }
+
+    /// <summary>Where the window's pixels differ from the app's screen, frames go through a target of the screen's size.</summary>
+    private void UseScreenSize()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+
+        bool scaled = _width != _windowWidth || _height != _windowHeight;
+        if (scaled)
+        {
+            _target = Raylib.LoadRenderTexture(_width, _height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        // The pointer is reported in the app's screen pixels.
+        Raylib.SetMouseScale(_width / (float)_windowWidth, _height / (float)_windowHeight);
+    }
+
+    private void ReadPointerButton(FrameInput input)
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        long counted = _serverPresses?.Presses ?? 0;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PressPointer();
+            _pressesSeen++;
+        }
+        else if (!down && !input.PointerHeld && counted > _pressesSeen && Raylib.IsCursorOnScreen())
+        {
+            // Pressed and released again before the window library looked: down now, up in the next frame.
+            input.PressPointer();
+            _pressesSeen = counted;
+            return;
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (input.PointerHeld && !down))
+        {
+            input.ReleasePointer();
+        }
+
+        // Presses elsewhere (outside the window) are not this window's clicks, now or later.
+        _pressesSeen = Math.Max(_pressesSeen, counted);
     }
 
     private void ReadKeys(FrameInput input)

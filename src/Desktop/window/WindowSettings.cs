@@ -24,6 +24,29 @@ public sealed record WindowSettings
     /// <summary>A font file to try before the system's Chinese fonts.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>
+    /// Window pixels per screen pixel: the app sees <see cref="Width"/> x <see cref="Height"/>, the window shows it
+    /// this much larger or smaller. Null: 1, or less where the window would not fit the monitor.
+    /// </summary>
+    public float? Scale { get; init; }
+
+    /// <summary>Share of the monitor a fitted window may take at most, leaving room for panels and its title bar.</summary>
+    public const float MonitorShare = 0.9f;
+
+    /// <summary>
+    /// The scale (1 at most) at which a screen of this size fits the given share of a monitor, both sides scaled
+    /// alike; 1 when the monitor's size is not known.
+    /// </summary>
+    public static float FitScale(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return 1f;
+        }
+
+        return MathF.Min(1f, MathF.Min(MonitorShare * monitorWidth / width, MonitorShare * monitorHeight / height));
+    }
+
     /// <summary>Settings matching the executable's options.</summary>
     public static WindowSettings From(DesktopOptions options) => new()
     {
@@ -31,5 +54,6 @@ public sealed record WindowSettings
         Height = options.Height,
         SafeArea = options.SafeArea,
         FontPath = options.FontPath,
+        Scale = options.Scale,
     };
 }

@@ -13,6 +13,7 @@ public class DesktopOptionsTests
         Assert.Null(options.FrameLimit);
         Assert.True(options.SafeArea.IsNone);
         Assert.Equal(SceneKind.Launcher, options.Scene);
+        Assert.Null(options.Scale);
         Assert.IsType<LauncherScene>(SceneChoice.For(options));
     }
 
@@ -25,7 +26,7 @@ public class DesktopOptionsTests
             string[] args =
             [
                 "--frames", "30", "--screenshot", "out.png", "--data-dir", "/tmp/d", "--size=2340x1080",
-                "--safe-area", "80,0,60,20", "--font", font, "--scene", "test",
+                "--safe-area", "80,0,60,20", "--font", font, "--scene", "test", "--scale", "0.5",
             ];
             Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
             Assert.Equal(30, o.Frames);
@@ -35,6 +36,8 @@ public class DesktopOptionsTests
             Assert.Equal(new SafeAreaInsets(80, 0, 60, 20), o.SafeArea);
             Assert.Equal(font, o.FontPath);
             Assert.Equal(SceneKind.Test, o.Scene);
+            Assert.Equal(0.5f, o.Scale);
+            Assert.Equal(0.5f, WindowSettings.From(o).Scale);
             Assert.IsType<TestScene>(SceneChoice.For(o));
         }
         finally
@@ -69,11 +72,28 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--font", "/no/such/font.ttf" }, "--font: no such file")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
     [InlineData(new[] { "--scene", "lobby" }, "--scene needs launcher or test")]
+    [InlineData(new[] { "--scale", "0" }, "--scale needs a number from 0.1 to 4")]
+    [InlineData(new[] { "--scale", "5" }, "--scale needs a number from 0.1 to 4")]
+    [InlineData(new[] { "--scale", "half" }, "--scale needs a number from 0.1 to 4")]
+    [InlineData(new[] { "--scale", "NaN" }, "--scale needs a number from 0.1 to 4")]
+    [InlineData(new[] { "--headless", "--scale", "2" }, "--scale needs the window")]
     public void MistakesAreToldInOneLine(string[] args, string expected)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    [InlineData(1334, 750, 1920, 1200, 1f)]
+    [InlineData(1334, 750, 1366, 768, 0.9f * 1366 / 1334)]
+    [InlineData(2340, 1080, 1920, 1080, 0.9f * 1920 / 2340)]
+    [InlineData(750, 1334, 1920, 1080, 0.9f * 1080 / 1334)]
+    [InlineData(2340, 1080, 0, 0, 1f)]
+    public void TheWindowIsScaledDownToFitTheMonitorWithItsAspectKept(int width, int height, int monitorWidth, int monitorHeight, float scale)
+    {
+        // A tenth of the monitor is left for panels and the title bar; the window never grows past the screen's pixels.
+        Assert.Equal(scale, WindowSettings.FitScale(width, height, monitorWidth, monitorHeight), 4);
     }
 
     [Theory]

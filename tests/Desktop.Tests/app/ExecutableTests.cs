@@ -35,6 +35,20 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.Equal((800, 450), (png.Width, png.Height));
     }
 
+    [WindowFact]
+    public void AWindowScaledToFitOrAsAskedStillShowsTheAppTheWholeScreen()
+    {
+        foreach (string[] scale in new[] { Array.Empty<string>(), ["--scale", "0.5"] })
+        {
+            string shot = Path.Combine(_folder, $"large{scale.Length}.png");
+            (int code, _, string errors) = Run(server.Display, [.. scale, "--scene", "test", "--size", "3000x1500", "--frames", "3",
+                "--screenshot", shot, "--data-dir", _folder]);
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            var png = new TextureResource("shot", File.ReadAllBytes(shot));
+            Assert.Equal((3000, 1500), (png.Width, png.Height));
+        }
+    }
+
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineAndSuggestsHeadless()
     {
@@ -46,12 +60,45 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.Contains("--headless", line);
     }
 
+    [WindowFact]
+    public void WithoutAWorkingOpenGLDriverItSaysSoAndExitsWith1InsteadOfCrashing()
+    {
+        // Mesa looks for its drivers only here, so the display opens but no OpenGL context can be made on it.
+        var environment = new Dictionary<string, string?> { ["LIBGL_DRIVERS_PATH"] = Path.Combine(_folder, "no-drivers"), ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+
+        (int code, string output, string errors) = Run(server.Display, environment, "--scene", "test", "--frames", "3", "--data-dir", _folder);
+
+        Assert.True(code == 1, $"exit {code}: {output}{errors}");
+        string line = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        Assert.StartsWith("tolvane: cannot open a window (", line);
+        Assert.Contains("OpenGL", line);
+        Assert.Contains("--headless", line);
+    }
+
     [Fact]
     public void AHeadlessRunNeedsNoDisplayAndQuitsInOrder()
     {
         (int code, _, string errors) = Run(display: null, "--headless", "--frames", "5", "--data-dir", _folder);
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.True(File.Exists(Path.Combine(_folder, "config", "preferences.json")));
+    }
+
+    [Theory]
+    [InlineData("file", "a file, not a folder")]
+    [InlineData("file/below", "a file, not a folder")]
+    [InlineData("file/below/deeper", "a file, not a folder")]
+    [InlineData("/proc/tolvane-data", "the folder '/proc/tolvane-data/config' cannot be made")]
+    public void ADataFolderThatCannotBeUsedIsRefusedInOneLineWithExitCode2(string under, string why)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
+        string data = Path.Combine(_folder, under);
+
+        (int code, string output, string errors) = Run(display: null, "--headless", "--frames", "3", "--data-dir", data);
+
+        Assert.Equal(2, code);
+        string line = Assert.Single((output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"tolvane: --data-dir '{data}' cannot be used: ", line);
+        Assert.Contains(why, line);
     }
 
     [Theory]
@@ -78,8 +125,10 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "data", "gorm_log.txt")), "the log file was not started: " + errors);
         Assert.True(File.Exists(Path.Combine(data, "config", "preferences.json")), "the quit did not save the preferences");
 
-        // Headless, no system font is looked for: the app's font has no file and the launch says so, then goes on.
-        Assert.Contains("[error] font is null!", errors);
+        // Headless too, the system's Chinese font stands in for the app's built-in font, so the launch finds one.
+        Assert.False(errors.Contains("font is null!", StringComparison.Ordinal),
+            "the launch found no font for its texts (install fonts-droid-fallback): " + errors);
+        Assert.DoesNotContain("[error]", errors);
         Assert.Contains("[info] RegisterFont Default Font", errors);
     }
 

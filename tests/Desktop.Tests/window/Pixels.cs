@@ -14,6 +14,14 @@ internal static class Pixels
         Assert.True(near, $"pixel ({(int)x}, {(int)y}) is {actual}, expected about {expected}");
     }
 
+    /// <summary>Asserts the colour the X server shows at a pixel, within the same tolerance.</summary>
+    public static void AssertNear(Rgba expected, (byte R, byte G, byte B) shown, int tolerance = 6)
+    {
+        bool near = Math.Abs(shown.R - expected.R) <= tolerance && Math.Abs(shown.G - expected.G) <= tolerance
+            && Math.Abs(shown.B - expected.B) <= tolerance;
+        Assert.True(near, $"the window shows {shown}, expected about {expected}");
+    }
+
     /// <summary>How many pixels of a rectangle satisfy a test.</summary>
     public static int Count(FrameCapture frame, RectF rect, Func<Rgba, bool> test)
     {

@@ -48,6 +48,78 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
+    public void APressAndAReleaseArrivingTogetherAreOneClickDownThenUp()
+    {
+        using var session = WindowSession.Open(server);
+        var scene = new TestScene();
+        scene.Start(session.Host);
+        var pointer = new SceneObject("pointer").Add<PointerProbe>();
+        session.Host.RunFrames(3, 1f / 60f);
+        RectF button = scene.Button!.Owner.Layout!.ScreenRect;
+
+        for (int taps = 1; taps <= 3; taps++)
+        {
+            session.Tap(button.Center);
+            session.WaitFor(() => scene.Clicks == taps, $"tap {taps} to reach the button as a click");
+            session.WaitFor(() => !session.Host.Input.PointerHeld, $"the pointer to go up after tap {taps}");
+        }
+
+        session.Host.RunFrames(5, 1f / 60f);
+        Assert.Equal(3, scene.Clicks);
+        // Each tap goes down in one frame and up in the next at the latest, never up before down.
+        Assert.Equal(string.Concat(Enumerable.Repeat("DU", 3)), string.Concat(pointer.Edges.Select(e => e.Kind)));
+        for (int i = 0; i < pointer.Edges.Count; i += 2)
+        {
+            Assert.InRange(pointer.Edges[i + 1].Frame - pointer.Edges[i].Frame, 0, 1);
+        }
+    }
+
+    [WindowFact]
+    public void AScreenLargerThanTheMonitorOpensAWindowThatFitsItWhileTheAppSeesTheWholeScreen()
+    {
+        // The private server's screen is 1920x1200: 3000x1500 fits 90 % of its width at 0.576.
+        using var session = WindowSession.Open(server, new WindowSettings { Width = 3000, Height = 1500 });
+        Assert.Equal(0.576f, session.Backend.Scale, 4);
+        Assert.Equal((1728, 864), session.X.Size(session.Window));
+        var scene = new TestScene();
+        scene.Start(session.Host);
+        session.Host.RunFrames(3, 1f / 60f);
+        Assert.Equal((3000, 1500), (Display.Width, Display.Height));
+
+        RectF button = scene.Button!.Owner.Layout!.ScreenRect;
+        session.Tap(button.Center);
+        session.WaitFor(() => scene.Clicks == 1, "the click on the scaled button");
+
+        FrameCapture frame = session.Capture();
+        Assert.Equal((3000, 1500), (frame.Width, frame.Height));
+        AssertNear(ButtonColour, frame, button.X + 6, button.Y + 6);
+        AssertNear(Background, frame, 4, 4);
+        // The window shows the same frame scaled down (away from the pointer, which the server draws into its pictures).
+        AssertNear(ButtonColour, session.X.PixelAt(session.Window, (int)((button.X + 20) * 0.576f), (int)((button.Y + 20) * 0.576f)));
+        AssertNear(Background, session.X.PixelAt(session.Window, (int)((button.X - 20) * 0.576f), (int)((button.Y + 20) * 0.576f)));
+        AssertNear(Background, session.X.PixelAt(session.Window, 1727, 863));
+
+        // Resized, the app's screen follows the window at the same scale.
+        session.X.Resize(session.Window, 864, 576);
+        session.WaitFor(() => Display.Width == 1500 && Display.Height == 1000, "the resize to a 1500x1000 screen");
+        FrameCapture resized = session.Capture();
+        Assert.Equal((1500, 1000), (resized.Width, resized.Height));
+    }
+
+    [WindowFact]
+    public void TheScaleAskedForIsKeptAndTheSafeAreaStaysInScreenPixels()
+    {
+        var settings = new WindowSettings { Width = 1200, Height = 600, Scale = 0.5f, SafeArea = new SafeAreaInsets(100, 0, 0, 0) };
+        using var session = WindowSession.Open(server, settings);
+        session.Host.RunFrames(2, 1f / 60f);
+
+        Assert.Equal((600, 300), session.X.Size(session.Window));
+        Assert.Equal((1200, 600), (Display.Width, Display.Height));
+        Assert.Equal(new RectF(100, 0, 1100, 600), Display.SafeArea);
+        session.MovePointer(new Vector2(900, 450));
+    }
+
+    [WindowFact]
     public void GlyphsAreBakedAgainOnlyWhenATextBringsANewCharacter()
     {
         using var session = WindowSession.Open(server);
@@ -114,6 +186,25 @@ public class WindowBackendTests(XServerFixture server)
         session.X.Focus(session.Window);
         session.WaitFor(() => session.Host.HasFocus, "the focus to come back");
         Assert.Equal([false, true], probe.FocusChanges.TakeLast(2));
+    }
+
+    private sealed class PointerProbe : ObjectComponent
+    {
+        public List<(char Kind, int Frame)> Edges { get; } = new();
+
+        protected override void OnFrame()
+        {
+            FrameInput input = Owner.Host.Input;
+            if (input.PointerWentDown)
+            {
+                Edges.Add(('D', FrameClock.FrameCount));
+            }
+
+            if (input.PointerWentUp)
+            {
+                Edges.Add(('U', FrameClock.FrameCount));
+            }
+        }
     }
 
     private sealed class FocusProbe : ObjectComponent

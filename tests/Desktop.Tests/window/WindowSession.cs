@@ -54,12 +54,31 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Clicks at a point of the window with the real pointer: press, seen by the app, then release.</summary>
     public void Click(Vector2 point)
     {
-        X.MovePointer(Window, point.X, point.Y);
-        WaitFor(() => Vector2.Distance(Host.Input.PointerPosition, point) < 1.5f, $"the pointer to reach {point}");
+        MovePointer(point);
         X.Button(X11Client.ButtonLeft, press: true);
         WaitFor(() => Host.Input.PointerHeld, "the button press");
         X.Button(X11Client.ButtonLeft, press: false);
         WaitFor(() => !Host.Input.PointerHeld, "the button release");
+    }
+
+    /// <summary>
+    /// Clicks at a point of the window as a quick tap does: the press and the release reach the server together, so
+    /// the app may find both waiting in the same frame.
+    /// </summary>
+    public void Tap(Vector2 point)
+    {
+        MovePointer(point);
+        X.Tap(X11Client.ButtonLeft);
+    }
+
+    /// <summary>Moves the real pointer over a point of the app's screen (in window pixels, through the window's scale).</summary>
+    public void MovePointer(Vector2 point)
+    {
+        float scale = Backend.Scale;
+        X.MovePointer(Window, point.X * scale, point.Y * scale);
+        // A window pixel covers 1 / scale screen pixels.
+        float near = 1.5f / MathF.Min(scale, 1f);
+        WaitFor(() => Vector2.Distance(Host.Input.PointerPosition, point) < near, $"the pointer to reach {point}");
     }
 
     /// <summary>Draws one more frame and returns its pixels.</summary>

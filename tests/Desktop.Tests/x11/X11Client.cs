@@ -106,6 +106,14 @@ internal sealed unsafe class X11Client : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Presses and releases a pointer button in one request to the server, as a quick tap does.</summary>
+    public void Tap(uint button)
+    {
+        XTestFakeButtonEvent(_display, button, 1, 0);
+        XTestFakeButtonEvent(_display, button, 0, 0);
+        XFlush(_display);
+    }
+
     /// <summary>Presses or releases the key of a keysym.</summary>
     public void Key(uint keysym, bool press)
     {
@@ -117,6 +125,39 @@ internal sealed unsafe class X11Client : IDisposable
 
         XTestFakeKeyEvent(_display, code, press ? 1 : 0, 0);
         XFlush(_display);
+    }
+
+    /// <summary>The window's size in pixels as the server has it.</summary>
+    public (int Width, int Height) Size(ulong window)
+    {
+        ulong root;
+        int x, y;
+        uint width, height, border, depth;
+        XGetGeometry(_display, window, &root, &x, &y, &width, &height, &border, &depth);
+        return ((int)width, (int)height);
+    }
+
+    /// <summary>The colour the server shows at a pixel of the window (a 24-bit screen).</summary>
+    public (byte R, byte G, byte B) PixelAt(ulong window, int x, int y)
+    {
+        const int ZPixmap = 2;
+        byte* image = XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, ZPixmap);
+        if (image == null)
+        {
+            throw new InvalidOperationException($"The server gave no image of ({x}, {y}) of the window.");
+        }
+
+        try
+        {
+            // XImage on LP64: width, height, xoffset, format, data (16), ...; a 24-bit screen keeps 32-bit BGRX pixels.
+            byte* data = *(byte**)(image + 16);
+            return (data[2], data[1], data[0]);
+        }
+        finally
+        {
+            XFree(*(byte**)(image + 16));
+            XFree(image);
+        }
     }
 
     /// <summary>Resizes the window.</summary>
@@ -170,6 +211,8 @@ internal sealed unsafe class X11Client : IDisposable
     [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
     [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XGetGeometry(IntPtr display, ulong drawable, ulong* root, int* x, int* y, uint* width, uint* height, uint* border, uint* depth);
+    [DllImport(X11)] private static extern byte* XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
     [DllImport(Xtst)] private static extern int XTestQueryExtension(IntPtr display, int* eventBase, int* errorBase, int* major, int* minor);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int press, ulong delay);
