@@ -286,6 +286,44 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         Assert.Equal(4, Logs.Messages(LogKind.Exception).Count(m => m.Contains("handler broke")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_handler_that_throws_fails_that_download_once_and_every_agent_still_works(bool failureHandlerThrowsToo)
+    {
+        bool broken = true;
+        _manager.DownloadStart += (_, _) =>
+        {
+            if (broken)
+            {
+                throw new InvalidOperationException("start broke");
+            }
+        };
+        if (failureHandlerThrowsToo)
+        {
+            _manager.DownloadFailure += (_, _) => throw new InvalidOperationException("failure handler broke");
+        }
+
+        int failing = _manager.AddDownload(Target, Content.Url(Medium));
+        Host.RunFrames(3, 0.016f);
+
+        (int serialId, string path, string error) = Assert.Single(_events.Failures);
+        Assert.Equal((failing, Target), (serialId, path));
+        Assert.Contains("start broke", error);
+        Assert.All(_events.Starts, s => Assert.Equal((failing, Target), (s.SerialId, s.Path)));
+        Assert.Equal((3, 0), (_manager.FreeAgentCount, _manager.WaitingTaskCount));
+        Assert.Empty(Content.Server.RequestLog);
+        Assert.False(_files.Has(Target));
+
+        broken = false;
+        int[] later = Enumerable.Range(0, 3).Select(i => _manager.AddDownload("later" + i, Content.Url(Medium))).ToArray();
+        RunUntil(() => later.All(_events.HasEnded), "the later downloads");
+
+        Assert.Equal(later, _events.Successes.Select(s => s.SerialId).Order());
+        Assert.All(later.Select((_, i) => "later" + i), name => Assert.Equal(File, _files.Read(name)));
+        Assert.Single(_events.Failures);
+    }
+
     [Fact]
     public void An_empty_file_downloads_to_an_empty_target()
     {

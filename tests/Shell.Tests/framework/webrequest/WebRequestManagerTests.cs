@@ -246,6 +246,46 @@ public sealed class WebRequestManagerTests : HostedModuleTest, IClassFixture<Con
         Assert.Equal(4, Logs.Messages(LogKind.Exception).Count(m => m.Contains("handler broke")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_that_throws_fails_that_request_once_and_every_agent_still_works(bool inStartHandler)
+    {
+        bool broken = true;
+        if (inStartHandler)
+        {
+            _manager.WebRequestStart += (_, _) =>
+            {
+                if (broken)
+                {
+                    throw new InvalidOperationException("start broke");
+                }
+            };
+        }
+        else
+        {
+            OrvelWebRequestAgentHelper.GetCertificateHandler = _ => broken ? throw new InvalidOperationException("start broke") : null;
+        }
+
+        int failing = _manager.AddWebRequest(Content.Url("/files/small.bin"));
+        Host.RunFrames(3, 0.016f);
+
+        Assert.Equal((failing, "start broke"), (Assert.Single(_events.Failures).SerialId, _events.Failures[0].Error));
+        Assert.Empty(_events.Successes);
+        Assert.Equal((3, 0), (_manager.FreeAgentCount, _manager.WaitingTaskCount));
+        Assert.Empty(Content.Server.RequestLog);
+        Assert.Contains(Logs.Lines, l => l.Message.Contains("start broke", StringComparison.Ordinal) && l.Kind is LogKind.Error or LogKind.Exception);
+
+        broken = false;
+        int[] later = Enumerable.Range(0, 4).Select(_ => _manager.AddWebRequest(Content.Url("/files/medium.bin"))).ToArray();
+        RunUntil(() => later.All(_events.HasEnded), "the later requests");
+
+        Assert.Equal(later, _events.Successes.Select(s => s.SerialId).Order());
+        Assert.Single(_events.Failures);
+        Host.RunFrames(2, 0.016f);
+        Assert.Equal(3, _manager.FreeAgentCount);
+    }
+
     [Fact]
     public void An_untrusted_server_is_refused_even_when_the_installed_check_would_accept_anything()
     {
