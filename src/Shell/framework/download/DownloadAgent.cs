@@ -6,8 +6,7 @@ namespace Tolvane.Download;
 /// moved onto the target path once complete.
 /// </summary>
 /// <remarks>
-/// Lengths are counted here in 64 bits; the file facade reports a file's length as an int, so it is only trusted
-/// below 2 GiB: a partial file of that size or more is not kept for a later resume. Received bytes are gathered in
+/// Lengths are 64-bit from the partial file's length to the last write check. Received bytes are gathered in
 /// memory up to the task's flush size and appended to the partial file in one write; every write is checked
 /// against the file's length, and the gathered bytes are written out before the download ends in any way, so the
 /// partial file always holds exactly the bytes received.
@@ -123,7 +122,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             m_WaitTime = 0f;
             if (FileOperate.Exists(m_TempPath))
             {
-                int length = FileOperate.GetLength(m_TempPath);
+                long length = FileOperate.GetLength(m_TempPath);
                 if (length > 0)
                 {
                     m_StartLength = length;
@@ -361,12 +360,6 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         if (Flush(out bool corrupt) is not null && corrupt)
         {
             DeleteTempFile();
-            return;
-        }
-
-        if (m_FileLength > int.MaxValue)
-        {
-            DeleteTempFile();
         }
     }
 
@@ -426,12 +419,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         FileOperate.AppendData(m_TempPath!, bytes, offset, length);
         long before = m_FileLength;
         m_FileLength += length;
-        if (m_FileLength > int.MaxValue)
-        {
-            return null;
-        }
-
-        int actual = FileOperate.GetLength(m_TempPath!);
+        long actual = FileOperate.GetLength(m_TempPath!);
         if (actual == m_FileLength)
         {
             return null;

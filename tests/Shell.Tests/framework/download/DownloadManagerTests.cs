@@ -1,4 +1,5 @@
 using Engine;
+using GameBase;
 using TestServers;
 using Tolvane;
 using Tolvane.ContentHost;
@@ -67,6 +68,54 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
         Assert.Equal("bytes=1000-", request.Range);
         Assert.Equal(Length - 1000, request.BytesSent);
+    }
+
+    [Fact]
+    public void A_partial_file_past_2_GiB_resumes_from_its_true_length_through_the_data_folder_agent()
+    {
+        // Both files are sparse below the resume point, so only the served tail takes disk space.
+        const long resumeAt = (2L << 30) + 12_345;
+        string served = Path.Combine(Content.Root, "files", "huge.bin");
+        string data = Host.App.PersistentDataFolder;
+        try
+        {
+            using (var host = new FileStream(served, FileMode.Create))
+            {
+                host.SetLength(resumeAt);
+                host.Seek(0, SeekOrigin.End);
+                host.Write(File);
+            }
+
+            using (var partial = new FileStream(Path.Combine(data, Partial), FileMode.Create))
+            {
+                partial.SetLength(resumeAt);
+            }
+
+            FileOperate.SetFileAgent(new NativeFile());
+            int id = _manager.AddDownload(Target, Content.Url("/files/huge.bin"));
+            RunUntil(() => _events.HasEnded(id), "the resumed download");
+
+            Assert.Empty(_events.Failures);
+            Assert.Equal(resumeAt, Assert.Single(_events.Starts).CurrentLength);
+            Assert.Equal(resumeAt + Length, Assert.Single(_events.Successes).CurrentLength);
+            RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
+            Assert.Equal($"bytes={resumeAt}-", request.Range);
+            Assert.Equal(Length, request.BytesSent);
+            using var target = new FileStream(Path.Combine(data, Target), FileMode.Open, FileAccess.Read);
+            Assert.Equal(resumeAt + Length, target.Length);
+            var tail = new byte[Length];
+            target.Seek(resumeAt, SeekOrigin.Begin);
+            target.ReadExactly(tail);
+            Assert.Equal(File, tail);
+            Assert.False(System.IO.File.Exists(Path.Combine(data, Partial)));
+        }
+        finally
+        {
+            FileOperate.SetFileAgent(_files);
+            System.IO.File.Delete(served);
+            System.IO.File.Delete(Path.Combine(data, Partial));
+            System.IO.File.Delete(Path.Combine(data, Target));
+        }
     }
 
     [Theory]

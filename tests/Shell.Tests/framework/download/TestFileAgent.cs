@@ -97,11 +97,11 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
         return true;
     }, false);
 
-    public int GetLength(string filename)
+    public long GetLength(string filename)
     {
         try
         {
-            return checked((int)new FileInfo(Full(filename)).Length);
+            return new FileInfo(Full(filename)).Length;
         }
         catch (Exception)
         {
