@@ -16,6 +16,8 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     // Memory bound of the gathering buffer, whatever flush size a caller sets.
     private const int MaxFlushBufferLength = 8 * 1048576;
 
+    private static readonly char[] s_Separators = ['/', Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
+
     private IDownloadAgentHelper m_Helper;
     private DownloadTask? m_Task;
     private int m_WaitFlushSize;
@@ -112,6 +114,13 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         m_Task = task ?? throw new TolvaneException("Task is invalid.");
         m_Task.Status = DownloadTaskStatus.Doing;
         m_TempPath = Utility.Text.Format("{0}.download", task.DownloadPath);
+        if (LeavesItsFolder(task.DownloadPath))
+        {
+            // The file agent would refuse only the first write, after the whole body had travelled.
+            Fail(false, Utility.Text.Format("Download path '{0}' is outside the data folder.", task.DownloadPath));
+            return StartTaskStatus.UnknownError;
+        }
+
         try
         {
             m_StartLength = 0;
@@ -484,6 +493,34 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
 
         return null;
+    }
+
+    // Names are relative to the file agent's folder: a rooted name, or one whose ".." parts climb above its start,
+    // names a file outside it.
+    private static bool LeavesItsFolder(string path)
+    {
+        if (Path.IsPathRooted(path))
+        {
+            return true;
+        }
+
+        int depth = 0;
+        foreach (string part in path.Split(s_Separators))
+        {
+            if (part == "..")
+            {
+                if (--depth < 0)
+                {
+                    return true;
+                }
+            }
+            else if (part.Length > 0 && part != ".")
+            {
+                depth++;
+            }
+        }
+
+        return false;
     }
 
     // True when no partial file is left.

@@ -66,6 +66,7 @@ public sealed class WebRequestAgent : ITaskAgent<WebRequestTask>
         m_Task = task ?? throw new TolvaneException("Task is invalid.");
         m_Task.Status = WebRequestTaskStatus.Doing;
         m_WaitTime = 0f;
+        m_Helper.MaxBodyLength = task.MaxBodyLength;
         try
         {
             WebRequestAgentStart?.Invoke(this);

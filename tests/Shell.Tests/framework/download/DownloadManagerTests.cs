@@ -401,6 +401,29 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     }
 
     [Theory]
+    [InlineData("../escape.bin")]
+    [InlineData("sub/../../escape.bin")]
+    [InlineData("/tmp/escape.bin")]
+    public void A_target_outside_the_data_folder_is_refused_before_any_request_with_the_reason(string path)
+    {
+        FileOperate.SetFileAgent(new NativeFile());
+        try
+        {
+            int id = _manager.AddDownload(path, Content.Url("/files/small.bin"));
+            Host.RunFrames(3, 0.016f);
+
+            Assert.Equal($"Download path '{path}' is outside the data folder.", _events.FailureOf(id));
+            Assert.Empty(_events.Starts);
+            Assert.Empty(Content.Server.RequestLog);
+            Assert.Equal(3, _manager.FreeAgentCount);
+        }
+        finally
+        {
+            FileOperate.SetFileAgent(_files);
+        }
+    }
+
+    [Theory]
     [InlineData("", "http://127.0.0.1/a", "Download path is invalid.")]
     [InlineData(null, "http://127.0.0.1/a", "Download path is invalid.")]
     [InlineData("a.bin", "", "Download uri is invalid.")]

@@ -140,6 +140,22 @@ public sealed class WebRequestManagerTests : HostedModuleTest, IClassFixture<Con
     }
 
     [Fact]
+    public void An_answer_past_the_body_maximum_fails_through_the_failure_event_and_the_maximum_is_kept_per_request()
+    {
+        Assert.True(_manager.MaxBodyLength >= 1048576);
+        _manager.MaxBodyLength = ContentFixture.MediumLength - 1;
+        int tooLong = _manager.AddWebRequest(Content.Url("/files/medium.bin"));
+        _manager.MaxBodyLength = ContentFixture.MediumLength;
+        int fits = _manager.AddWebRequest(Content.Url("/files/medium.bin"));
+
+        RunUntil(() => _events.Ended == 2, "both answers");
+
+        Assert.Equal((tooLong, "Body too large: more than 300000 bytes."), (Assert.Single(_events.Failures).SerialId, _events.Failures[0].Error));
+        Assert.Equal(Content.Medium, Assert.Single(_events.Successes, s => s.SerialId == fits).Body);
+        Assert.Equal("Max body length is invalid.", Assert.Throws<TolvaneException>(() => _manager.MaxBodyLength = 0).Message);
+    }
+
+    [Fact]
     public void A_request_keeps_the_timeout_it_was_queued_with()
     {
         Content.Server.AddFault(HostFault.Stall(0));
