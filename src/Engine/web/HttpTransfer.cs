@@ -27,6 +27,8 @@ public sealed class HttpTransfer : IDisposable
     private List<KeyValuePair<string, string>>? _headers;
     private int _timeoutSeconds;
     private long _maxBodyLength;
+    private DeliveryBudget? _deliveryBudget;
+    private int _segmentsInFlight = StreamedBody.DefaultSegmentsInFlight;
     private CertificateCheck? _certificateCheck;
     private BodyReceiver? _receiver;
 
@@ -89,6 +91,35 @@ public sealed class HttpTransfer : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ThrowIfSent();
             _maxBodyLength = value;
+        }
+    }
+
+    /// <summary>
+    /// The main-thread time per frame this transfer's streamed blocks may take, shared with every transfer given the
+    /// same budget; null (the default) hands over whatever has arrived at each delivery. Set before sending.
+    /// </summary>
+    public DeliveryBudget? DeliveryBudget
+    {
+        get => _deliveryBudget;
+        set
+        {
+            ThrowIfSent();
+            _deliveryBudget = value;
+        }
+    }
+
+    /// <summary>
+    /// How many bytes of a streamed body may wait for the main thread before the reader is held back (rounded up to
+    /// whole 64 KiB segments); 1 MiB by default. Set before sending.
+    /// </summary>
+    public int StreamBufferLength
+    {
+        get => _segmentsInFlight * StreamedBody.SegmentSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            ThrowIfSent();
+            _segmentsInFlight = (int)(((long)value + StreamedBody.SegmentSize - 1) / StreamedBody.SegmentSize);
         }
     }
 
@@ -221,11 +252,24 @@ public sealed class HttpTransfer : IDisposable
 
         if (_receiver is not null)
         {
-            _stream = new StreamedBody(this, _receiver, _context);
+            _stream = new StreamedBody(this, _receiver, _context, EngineHost.Running.Time, _deliveryBudget, _segmentsInFlight);
         }
 
         CancellationToken token = _cancel.Token;
         _ = Task.Run(() => RunAsync(request, client, dedicated, token));
+    }
+
+    /// <summary>
+    /// Hands the streamed blocks that have arrived to the receiver now, on the main thread (within the delivery
+    /// budget), instead of at the frame's task pump; a transfer whose whole body is in is done afterwards. Does
+    /// nothing for a transfer without a receiver.
+    /// </summary>
+    public void DeliverNow()
+    {
+        if (_sent && !_done)
+        {
+            _stream?.Deliver();
+        }
     }
 
     /// <summary>Stops the transfer: it is done at once as aborted, and its receiver gets no more blocks.</summary>

@@ -84,6 +84,45 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
     }
 
     [Fact]
+    public void A_spent_delivery_budget_holds_the_rest_of_a_body_for_later_frames_and_the_body_still_arrives_whole()
+    {
+        // A budget too small for more than one segment: each frame hands over one 64 KiB segment, then stops.
+        var budget = new DeliveryBudget(TimeSpan.FromTicks(1));
+        var bytesByFrame = new Dictionary<int, int>();
+        var receiver = new RecordingReceiver
+        {
+            AfterBlock = r => bytesByFrame[FrameClock.FrameCount] = bytesByFrame.GetValueOrDefault(FrameClock.FrameCount) + 4096,
+        };
+        using HttpTransfer transfer = HttpTransfer.Get(_content.Url("/files/medium.bin"));
+        transfer.Receiver = receiver;
+        transfer.DeliveryBudget = budget;
+        transfer.StreamBufferLength = 1;
+        transfer.Send();
+
+        RunUntilDone(transfer);
+
+        Assert.Equal(HttpTransferOutcome.Succeeded, transfer.Outcome);
+        Assert.Equal(_content.Medium, receiver.Bytes);
+        Assert.All(bytesByFrame.Values, bytes => Assert.InRange(bytes, 1, 65536));
+        Assert.True(bytesByFrame.Count >= ContentFixture.MediumLength / 65536 + 1);
+    }
+
+    [Fact]
+    public void Deliver_now_hands_over_what_arrived_before_the_frames_task_pump()
+    {
+        var receiver = new RecordingReceiver();
+        using HttpTransfer transfer = HttpTransfer.Get(_content.Url("/files/small.bin"));
+        transfer.Receiver = receiver;
+        transfer.Send();
+        _content.Server.WaitUntilIdle(Patience);
+        Assert.True(SpinWait.SpinUntil(() => _host.Context.HasQueuedContinuations, Patience), "the body never reached the main thread's queue");
+
+        transfer.DeliverNow();
+
+        Assert.Equal(_content.Small, receiver.Bytes);
+    }
+
+    [Fact]
     public void A_ranged_request_sends_its_header_and_streams_the_remainder()
     {
         var receiver = new RecordingReceiver(1000);

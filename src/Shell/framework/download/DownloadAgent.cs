@@ -89,6 +89,15 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
     }
 
+    /// <summary>Lets the helper hand over what arrived and report a finished download now (see <see cref="DownloadAgentHelperBase"/>).</summary>
+    internal void Poll()
+    {
+        if (IsRunning && m_Helper is DownloadAgentHelperBase helper)
+        {
+            helper.Poll();
+        }
+    }
+
     /// <inheritdoc />
     public void Shutdown()
     {

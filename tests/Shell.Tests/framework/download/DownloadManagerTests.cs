@@ -374,6 +374,43 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     }
 
     [Fact]
+    public void A_finished_download_is_reported_in_the_modules_update_and_frees_its_agent_for_the_next_file_in_that_frame()
+    {
+        var successFrames = new Dictionary<int, int>();
+        var startFrames = new Dictionary<int, int>();
+        _manager.DownloadSuccess += (_, e) => successFrames[e.SerialId] = FrameClock.FrameCount;
+        _manager.DownloadStart += (_, e) => startFrames[e.SerialId] = FrameClock.FrameCount;
+        int[] ids = Enumerable.Range(0, 4).Select(i => _manager.AddDownload("small" + i, Content.Url("/files/small.bin"))).ToArray();
+
+        RunUntil(() => ids.All(_events.HasEnded), "the four downloads");
+
+        Assert.Equal(4, successFrames.Count);
+        int firstDone = ids.Take(3).Min(id => successFrames[id]);
+        Assert.Equal(firstDone, startFrames[ids[3]]);
+        Assert.All(ids.Select(i => "small" + Array.IndexOf(ids, i)), name => Assert.Equal(Content.Small, _files.Read(name)));
+    }
+
+    [Fact]
+    public void The_delivery_budget_spreads_a_fast_body_over_frames_and_the_file_still_arrives_whole()
+    {
+        _manager.DeliveryBudgetSeconds = 1e-7f;
+        var bytesByFrame = new Dictionary<int, long>();
+        long last = 0;
+        _manager.DownloadUpdate += (_, e) =>
+        {
+            bytesByFrame[FrameClock.FrameCount] = bytesByFrame.GetValueOrDefault(FrameClock.FrameCount) + e.CurrentLength - last;
+            last = e.CurrentLength;
+        };
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal(File, _files.Read(Target));
+        Assert.All(bytesByFrame.Values, bytes => Assert.InRange(bytes, 1, 65536));
+        Assert.Equal("Delivery budget is invalid.", Assert.Throws<TolvaneException>(() => _manager.DeliveryBudgetSeconds = 0f).Message);
+    }
+
+    [Fact]
     public void An_empty_file_downloads_to_an_empty_target()
     {
         Content.Add("files/empty.bin", 0, 1);
