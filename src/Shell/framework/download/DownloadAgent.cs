@@ -7,14 +7,19 @@ namespace Tolvane.Download;
 /// </summary>
 /// <remarks>
 /// Lengths are 64-bit from the partial file's length to the last write check. Received bytes are gathered in
-/// memory up to the task's flush size and appended to the partial file in one write; every write is checked
+/// memory up to the task's flush size and appended to the partial file in one write, on a worker thread while the
+/// next bytes gather (in order, a few at most in flight per agent, so the frame seldom waits on the disk); every write is checked
 /// against the file's length, and the gathered bytes are written out before the download ends in any way, so the
-/// partial file always holds exactly the bytes received.
+/// partial file always holds exactly the bytes received. Every other file operation runs on the main thread once
+/// the write in progress is over.
 /// </remarks>
 public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 {
     // Memory bound of the gathering buffer, whatever flush size a caller sets.
     private const int MaxFlushBufferLength = 8 * 1048576;
+
+    // Writes handed to workers and not yet looked at; a slow disk holds the frame up only past these.
+    private const int MaxWritesInFlight = 4;
 
     private static readonly char[] s_Separators = ['/', Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
 
@@ -28,6 +33,11 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     private bool m_Disposed;
     private bool m_Subscribed;
     private byte[]? m_FlushBuffer;
+    private readonly Queue<(Task<long> Task, long ExpectedLength, byte[] Buffer)> m_Writes = new();
+    private Task<long>? m_LastWrite;
+    private readonly Stack<byte[]> m_SpareBuffers = new();
+    private WriteChain m_Chain = new();
+    private long m_QueuedLength;
     private long m_FileLength;
     private string? m_TempPath;
 
@@ -114,7 +124,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
 
         m_Disposed = true;
+        Settle(out _);
         m_FlushBuffer = null;
+        m_SpareBuffers.Clear();
     }
 
     /// <inheritdoc />
@@ -181,6 +193,10 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         {
             // Cut off (removed or shut down) while running: what came so far stays for a later resume.
             KeepPartialFile();
+        }
+        else
+        {
+            Settle(out _);
         }
 
         m_Task = null;
@@ -351,6 +367,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         m_Helper.Reset();
         if (deleteDownloading)
         {
+            Settle(out _);
             m_WaitFlushSize = 0;
             DeleteTempFile();
         }
@@ -395,7 +412,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
         if (m_WaitFlushSize + length > capacity)
         {
-            string? error = Flush(out corrupt);
+            string? error = FlushInBackground(out corrupt);
             if (error is not null)
             {
                 return error;
@@ -412,15 +429,16 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         Buffer.BlockCopy(bytes, offset, m_FlushBuffer, m_WaitFlushSize, length);
         m_WaitFlushSize += length;
         m_SavedLength += length;
-        return m_WaitFlushSize >= flushSize ? Flush(out corrupt) : null;
+        return m_WaitFlushSize >= flushSize ? FlushInBackground(out corrupt) : null;
     }
 
+    // Writes out what waits in memory, here and now, once the write in progress is over.
     private string? Flush(out bool corrupt)
     {
-        corrupt = false;
-        if (m_WaitFlushSize == 0)
+        string? error = Settle(out corrupt);
+        if (error is not null || m_WaitFlushSize == 0)
         {
-            return null;
+            return error;
         }
 
         int length = m_WaitFlushSize;
@@ -428,22 +446,105 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         return Write(m_FlushBuffer!, 0, length, out corrupt);
     }
 
-    // The file agent reports a failed write only in its own log, so the file's length tells whether the bytes landed:
-    // unchanged means nothing was written (the partial file is still a sound prefix), anything else but the expected
-    // length means the file can no longer be trusted.
-    private string? Write(byte[] bytes, int offset, int length, out bool corrupt)
+    // Hands what waits in memory to a worker and gathers on in another buffer; a failure of an earlier write is
+    // answered first.
+    private string? FlushInBackground(out bool corrupt)
     {
         corrupt = false;
-        FileOperate.AppendData(m_TempPath!, bytes, offset, length);
-        long before = m_FileLength;
-        m_FileLength += length;
-        long actual = FileOperate.GetLength(m_TempPath!);
-        if (actual == m_FileLength)
+        while (m_Writes.Count > 0 && (m_Writes.Count >= MaxWritesInFlight || m_Writes.Peek().Task.IsCompleted))
+        {
+            string? error = SettleOldest(out corrupt);
+            if (error is not null)
+            {
+                return error;
+            }
+        }
+
+        if (m_WaitFlushSize == 0)
         {
             return null;
         }
 
-        m_FileLength = before;
+        if (m_Writes.Count == 0)
+        {
+            m_QueuedLength = m_FileLength;
+            m_Chain = new WriteChain();
+        }
+
+        byte[] buffer = m_FlushBuffer!;
+        int length = m_WaitFlushSize;
+        string path = m_TempPath!;
+        long expected = m_QueuedLength + length;
+        WriteChain chain = m_Chain;
+        Task<long> previous = m_Writes.Count > 0 ? m_LastWrite! : System.Threading.Tasks.Task.FromResult(0L);
+        Task<long> write = previous.ContinueWith(_ => chain.Append(path, buffer, length, expected), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        m_Writes.Enqueue((write, expected, buffer));
+        m_LastWrite = write;
+        m_QueuedLength = expected;
+        m_WaitFlushSize = 0;
+        m_FlushBuffer = m_SpareBuffers.Count > 0 && m_SpareBuffers.Peek().Length >= buffer.Length ? m_SpareBuffers.Pop() : new byte[buffer.Length];
+        return null;
+    }
+
+    // Waits for every write in progress and takes in their outcomes in order.
+    private string? Settle(out bool corrupt)
+    {
+        corrupt = false;
+        while (m_Writes.Count > 0)
+        {
+            string? error = SettleOldest(out corrupt);
+            if (error is not null)
+            {
+                return error;
+            }
+        }
+
+        return null;
+    }
+
+    // After a failed write the later ones write nothing (the chain stops them) and the bytes gathered since would
+    // follow a gap, so they are dropped.
+    private string? SettleOldest(out bool corrupt)
+    {
+        (Task<long> write, long expected, byte[] buffer) = m_Writes.Dequeue();
+        long actual = write.GetAwaiter().GetResult();
+        m_SpareBuffers.Push(buffer);
+        string? error = Check(expected - m_FileLength, actual, out corrupt);
+        if (error is null)
+        {
+            return null;
+        }
+
+        while (m_Writes.Count > 0)
+        {
+            m_SpareBuffers.Push(m_Writes.Dequeue().Buffer);
+        }
+
+        m_WaitFlushSize = 0;
+        m_SavedLength = m_FileLength;
+        return error;
+    }
+
+    private string? Write(byte[] bytes, int offset, int length, out bool corrupt)
+    {
+        FileOperate.AppendData(m_TempPath!, bytes, offset, length);
+        return Check(length, FileOperate.GetLength(m_TempPath!), out corrupt);
+    }
+
+    // The file agent reports a failed write only in its own log, so the file's length tells whether the bytes landed:
+    // unchanged means nothing was written (the partial file is still a sound prefix), anything else but the expected
+    // length means the file can no longer be trusted.
+    private string? Check(long length, long actual, out bool corrupt)
+    {
+        corrupt = false;
+        long before = m_FileLength;
+        if (actual == before + length)
+        {
+            m_FileLength = actual;
+            return null;
+        }
+
         corrupt = actual != before;
         m_SavedLength = m_FileLength + m_WaitFlushSize;
         return Utility.Text.Format("Can not write download file '{0}'.", m_TempPath);
@@ -546,5 +647,39 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
         m_FileLength = 0;
         return true;
+    }
+}
+
+/// <summary>The appends of one download in order on workers; once one went wrong the rest write nothing.</summary>
+internal sealed class WriteChain
+{
+    private volatile bool m_Failed;
+
+    /// <summary>Appends and answers the file's length afterwards; after a failure it writes nothing.</summary>
+    public long Append(string path, byte[] buffer, int length, long expected)
+    {
+        try
+        {
+            if (m_Failed)
+            {
+                return expected - length;
+            }
+
+            FileOperate.AppendData(path, buffer, 0, length);
+            long actual = FileOperate.GetLength(path);
+            if (actual != expected)
+            {
+                m_Failed = true;
+            }
+
+            return actual;
+        }
+        catch (Exception exception)
+        {
+            // The file agent never throws, yet a replaced one might: it counts as a failed write.
+            m_Failed = true;
+            Log.Error(exception);
+            return -1;
+        }
     }
 }

@@ -14,7 +14,7 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
 
     // What may wait for the main thread per request: more than a frame's delivery budget takes in, so the reader
     // keeps going between frames instead of stopping after the first MiB.
-    private const int StreamBufferLength = 8 * 1048576;
+    private const int StreamBufferLength = 16 * 1048576;
 
     private readonly byte[] m_CachedBytes = new byte[CachedBytesLength];
     private HttpTransfer? m_WebRequest;

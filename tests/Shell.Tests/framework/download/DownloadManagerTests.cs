@@ -232,10 +232,13 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_failed_write_fails_the_download_and_never_touches_the_old_target(bool torn)
+    [InlineData(false, 1048576)]
+    [InlineData(true, 1048576)]
+    [InlineData(false, 10_007)]
+    [InlineData(true, 10_007)]
+    public void A_failed_write_fails_the_download_and_never_touches_the_old_target(bool torn, int flushSize)
     {
+        _manager.FlushSize = flushSize;
         byte[] old = [9, 8, 7];
         _files.Write(Target, old);
         _files.Write(Partial, File[..1000]);
@@ -388,6 +391,24 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         int firstDone = ids.Take(3).Min(id => successFrames[id]);
         Assert.Equal(firstDone, startFrames[ids[3]]);
         Assert.All(ids.Select(i => "small" + Array.IndexOf(ids, i)), name => Assert.Equal(Content.Small, _files.Read(name)));
+    }
+
+    [Fact]
+    public void Gathered_bytes_are_appended_off_the_main_thread_so_a_slow_disk_never_holds_up_the_frames()
+    {
+        // One segment per frame, and appends that wait: the frames must go on taking bytes in meanwhile.
+        _manager.DeliveryBudgetSeconds = 1e-7f;
+        _manager.FlushSize = 20_000;
+        using var slowDisk = new ManualResetEventSlim(false);
+        _files.AppendGate = slowDisk;
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.LatestLength(id) >= 60_000, "the bytes gathered while the first append waits");
+
+        Assert.Equal(0, _files.AppendsDone);
+        slowDisk.Set();
+        RunUntil(() => _events.HasEnded(id), "the download");
+        Assert.Equal(File, _files.Read(Target));
     }
 
     [Fact]
