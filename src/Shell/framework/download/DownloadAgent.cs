@@ -19,7 +19,11 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     private const int MaxFlushBufferLength = 8 * 1048576;
 
     // Writes handed to workers and not yet looked at; a slow disk holds the frame up only past these.
-    private const int MaxWritesInFlight = 4;
+    private const int MaxWritesInFlight = 8;
+
+    // The most bytes still being written that a completed download waits for in the frame; more is waited for by
+    // looking again in later frames.
+    private const long MaxWaitedTail = 1048576;
 
     private static readonly char[] s_Separators = ['/', Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
 
@@ -38,6 +42,10 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     private readonly Stack<byte[]> m_SpareBuffers = new();
     private WriteChain m_Chain = new();
     private long m_QueuedLength;
+
+    // The body length the helper reported once the transfer was over, while the last writes still run; the file is
+    // put in place when they are done, so the frame never waits for them.
+    private long? m_CompletedLength;
     private long m_FileLength;
     private string? m_TempPath;
 
@@ -92,6 +100,12 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
+        TryFinish();
+        if (!IsRunning)
+        {
+            return;
+        }
+
         m_WaitTime += realElapseSeconds;
         if (m_WaitTime >= m_Task!.Timeout)
         {
@@ -102,10 +116,12 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     /// <summary>Lets the helper hand over what arrived and report a finished download now (see <see cref="DownloadAgentHelperBase"/>).</summary>
     internal void Poll()
     {
-        if (IsRunning && m_Helper is DownloadAgentHelperBase helper)
+        if (IsRunning && m_CompletedLength is null && m_Helper is DownloadAgentHelperBase helper)
         {
             helper.Poll();
         }
+
+        TryFinish();
     }
 
     /// <inheritdoc />
@@ -201,6 +217,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
         m_Task = null;
         m_TempPath = null;
+        m_CompletedLength = null;
         m_WaitFlushSize = 0;
         m_WaitTime = 0f;
         m_StartLength = 0;
@@ -307,7 +324,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
     private void OnDownloadAgentHelperComplete(object? sender, DownloadAgentHelperCompleteEventArgs e)
     {
-        if (!IsRunning)
+        if (!IsRunning || m_CompletedLength is not null)
         {
             return;
         }
@@ -321,7 +338,8 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
-        string? error = Flush(out bool corrupt) ?? EnsureTempFileExists();
+        bool corrupt = false;
+        string? error = m_Writes.Count > 0 ? FlushInBackground(out corrupt) : null;
         if (error is not null)
         {
             Fail(corrupt, error);
@@ -329,6 +347,45 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
 
         m_Helper.Reset();
+        m_CompletedLength = e.Length;
+        if (m_QueuedLength - m_FileLength <= MaxWaitedTail)
+        {
+            // A short tail is waited for, so a small file is in place in the frame that saw its end.
+            error = Settle(out corrupt);
+            if (error is not null)
+            {
+                Fail(corrupt, error);
+                return;
+            }
+        }
+
+        TryFinish();
+    }
+
+    // Puts a completed download in place once its writes are over; until then each poll and update looks again.
+    private void TryFinish()
+    {
+        if (m_CompletedLength is not { } length || !IsRunning)
+        {
+            return;
+        }
+
+        foreach ((Task<long> write, _, _) in m_Writes)
+        {
+            if (!write.IsCompleted)
+            {
+                return;
+            }
+        }
+
+        m_CompletedLength = null;
+        string? error = Flush(out bool corrupt) ?? EnsureTempFileExists();
+        if (error is not null)
+        {
+            Fail(corrupt, error);
+            return;
+        }
+
         error = MoveIntoPlace(m_Task!.DownloadPath);
         if (error is not null)
         {
@@ -341,7 +398,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         // The task is done even when a handler throws, so the agent is freed at the next update.
         try
         {
-            DownloadAgentSuccess?.Invoke(this, e.Length);
+            DownloadAgentSuccess?.Invoke(this, length);
         }
         finally
         {
@@ -364,6 +421,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
+        m_CompletedLength = null;
         m_Helper.Reset();
         if (deleteDownloading)
         {

@@ -396,19 +396,24 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     [Fact]
     public void Gathered_bytes_are_appended_off_the_main_thread_so_a_slow_disk_never_holds_up_the_frames()
     {
-        // One segment per frame, and appends that wait: the frames must go on taking bytes in meanwhile.
-        _manager.DeliveryBudgetSeconds = 1e-7f;
-        _manager.FlushSize = 20_000;
+        // Appends that wait: the frames must go on taking bytes in meanwhile, and the file is put in place once
+        // the appends are over.
+        byte[] large = Content.Add("files/large.bin", 3_000_017, 31);
+        _manager.FlushSize = 1_000_000;
         using var slowDisk = new ManualResetEventSlim(false);
         _files.AppendGate = slowDisk;
 
-        int id = _manager.AddDownload(Target, Content.Url(Medium));
-        RunUntil(() => _events.LatestLength(id) >= 60_000, "the bytes gathered while the first append waits");
+        int id = _manager.AddDownload(Target, Content.Url("/files/large.bin"));
+        RunUntil(() => _events.LatestLength(id) == large.Length, "the whole body while the appends wait");
+        Host.RunFrames(5, 0.016f);
 
         Assert.Equal(0, _files.AppendsDone);
+        Assert.Empty(_events.Successes);
+        Assert.False(_files.Has(Target));
         slowDisk.Set();
         RunUntil(() => _events.HasEnded(id), "the download");
-        Assert.Equal(File, _files.Read(Target));
+        Assert.Equal(large, _files.Read(Target));
+        Assert.Equal(large.Length, Assert.Single(_events.Successes).CurrentLength);
     }
 
     [Fact]
