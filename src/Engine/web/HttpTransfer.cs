@@ -26,6 +26,9 @@ public sealed class HttpTransfer : IDisposable
     private readonly byte[]? _content;
     private List<KeyValuePair<string, string>>? _headers;
     private int _timeoutSeconds;
+    private long _maxBodyLength;
+    private DeliveryBudget? _deliveryBudget;
+    private int _segmentsInFlight = StreamedBody.DefaultSegmentsInFlight;
     private CertificateCheck? _certificateCheck;
     private BodyReceiver? _receiver;
 
@@ -72,6 +75,51 @@ public sealed class HttpTransfer : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ThrowIfSent();
             _timeoutSeconds = value;
+        }
+    }
+
+    /// <summary>
+    /// The largest body kept in <see cref="Body"/>, in bytes; a longer answer ends as a body error before more than
+    /// this is held in memory. 0, the default, means no limit. A streamed body (<see cref="Receiver"/>) is not bound
+    /// by it. Set before sending.
+    /// </summary>
+    public long MaxBodyLength
+    {
+        get => _maxBodyLength;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent();
+            _maxBodyLength = value;
+        }
+    }
+
+    /// <summary>
+    /// The main-thread time per frame this transfer's streamed blocks may take, shared with every transfer given the
+    /// same budget; null (the default) hands over whatever has arrived at each delivery. Set before sending.
+    /// </summary>
+    public DeliveryBudget? DeliveryBudget
+    {
+        get => _deliveryBudget;
+        set
+        {
+            ThrowIfSent();
+            _deliveryBudget = value;
+        }
+    }
+
+    /// <summary>
+    /// How many bytes of a streamed body may wait for the main thread before the reader is held back (rounded up to
+    /// whole 64 KiB segments); 1 MiB by default. Set before sending.
+    /// </summary>
+    public int StreamBufferLength
+    {
+        get => _segmentsInFlight * StreamedBody.SegmentSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            ThrowIfSent();
+            _segmentsInFlight = (int)(((long)value + StreamedBody.SegmentSize - 1) / StreamedBody.SegmentSize);
         }
     }
 
@@ -204,11 +252,24 @@ public sealed class HttpTransfer : IDisposable
 
         if (_receiver is not null)
         {
-            _stream = new StreamedBody(this, _receiver, _context);
+            _stream = new StreamedBody(this, _receiver, _context, EngineHost.Running.Time, _deliveryBudget, _segmentsInFlight);
         }
 
         CancellationToken token = _cancel.Token;
         _ = Task.Run(() => RunAsync(request, client, dedicated, token));
+    }
+
+    /// <summary>
+    /// Hands the streamed blocks that have arrived to the receiver now, on the main thread (within the delivery
+    /// budget), instead of at the frame's task pump; a transfer whose whole body is in is done afterwards. Does
+    /// nothing for a transfer without a receiver.
+    /// </summary>
+    public void DeliverNow()
+    {
+        if (_sent && !_done)
+        {
+            _stream?.Deliver();
+        }
     }
 
     /// <summary>Stops the transfer: it is done at once as aborted, and its receiver gets no more blocks.</summary>
@@ -389,7 +450,7 @@ public sealed class HttpTransfer : IDisposable
             else
             {
                 success = status < 400;
-                body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
                 bodyComplete = true;
             }
 
@@ -418,8 +479,62 @@ public sealed class HttpTransfer : IDisposable
         Finish(outcome, error, body, bodyComplete);
     }
 
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        long limit = _maxBodyLength;
+        if (limit <= 0)
+        {
+            return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        }
+
+        // An announced length past the limit is refused before a byte is read; an unannounced one is counted as it
+        // comes, and the buffer never grows past the limit.
+        long? announced = content.Headers.ContentLength;
+        if (announced > limit)
+        {
+            throw new BodyTooLargeException(limit);
+        }
+
+        await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        byte[] buffer = new byte[(int)Math.Min(announced ?? 16 * 1024, Math.Min(limit, Array.MaxLength - 1)) + 1];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > limit)
+                {
+                    throw new BodyTooLargeException(limit);
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, Math.Min(limit, Array.MaxLength - 1) + 1));
+            }
+
+            int read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            length += read;
+            Interlocked.Exchange(ref _receivedBytes, length);
+        }
+
+        if (length > limit)
+        {
+            throw new BodyTooLargeException(limit);
+        }
+
+        return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
+    }
+
     private (HttpTransferOutcome, string) Classify(Exception failure, CancellationToken token)
     {
+        if (failure is BodyTooLargeException)
+        {
+            return (HttpTransferOutcome.BodyError, failure.Message);
+        }
+
         bool answered = _statusCode != 0;
         if (failure is OperationCanceledException && token.IsCancellationRequested)
         {
@@ -446,7 +561,11 @@ public sealed class HttpTransfer : IDisposable
 
         if (!answered)
         {
-            return (HttpTransferOutcome.ConnectionError, "Cannot connect to host: " + Describe(failure));
+            // Only a connection that never came up is "cannot connect"; one the host accepted and then closed or
+            // reset before its answer points at the host, not at the route to it.
+            return failure is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError }
+                ? (HttpTransferOutcome.ConnectionError, "Cannot connect to host: " + Describe(failure))
+                : (HttpTransferOutcome.ConnectionError, "Connection closed by the host before an answer: " + Describe(failure));
         }
 
         return (HttpTransferOutcome.BodyError, "Body cut short: " + Describe(failure));
@@ -500,3 +619,6 @@ public sealed class HttpTransfer : IDisposable
         }
     }
 }
+
+/// <summary>An answer's body went past <see cref="HttpTransfer.MaxBodyLength"/>.</summary>
+internal sealed class BodyTooLargeException(long limit) : Exception("Body too large: more than " + limit + " bytes.");

@@ -1,35 +1,47 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Engine;
 
 /// <summary>
-/// Carries a streamed body from the thread pool to the main thread: the reader fills pooled segments and queues
-/// them; the main thread copies each into the receiver's buffer block by block. At most
-/// <see cref="MaxSegmentsInFlight"/> segments wait at a time, so a slow main thread holds the reader back instead
-/// of piling the body up in memory.
+/// Carries a streamed body from the thread pool to the main thread: the reader fills segments and queues them; the
+/// main thread copies each into the receiver's buffer block by block. At most a bounded number of segments wait at
+/// a time, so a slow main thread holds the reader back instead of piling the body up in memory. With a
+/// <see cref="DeliveryBudget"/>, a frame hands over only what fits in its share of time; the rest waits for the next
+/// frame.
 /// </summary>
 internal sealed class StreamedBody
 {
     public const int SegmentSize = 64 * 1024;
-    public const int MaxSegmentsInFlight = 16;
+
+    /// <summary>The default in-flight bound: 16 segments (1 MiB).</summary>
+    public const int DefaultSegmentsInFlight = 16;
 
     private static readonly SendOrPostCallback s_Deliver = static state => ((StreamedBody)state!).Deliver();
 
     private readonly HttpTransfer _owner;
     private readonly BodyReceiver _receiver;
     private readonly MainThreadContext _context;
+    private readonly FrameTimes _time;
+    private readonly DeliveryBudget? _budget;
     private readonly ConcurrentQueue<(byte[] Segment, int Count)> _filled = new();
-    private readonly SemaphoreSlim _space = new(MaxSegmentsInFlight, MaxSegmentsInFlight);
+
+    private readonly SemaphoreSlim _space;
     private int _scheduled;
+    private int _waitingForFrame;
     private volatile bool _readerDone;
     private bool _stopped;
+    private bool _delivering;
 
-    public StreamedBody(HttpTransfer owner, BodyReceiver receiver, MainThreadContext context)
+    public StreamedBody(HttpTransfer owner, BodyReceiver receiver, MainThreadContext context, FrameTimes time, DeliveryBudget? budget, int segmentsInFlight)
     {
         _owner = owner;
         _receiver = receiver;
         _context = context;
+        _time = time;
+        _budget = budget;
+        _space = new SemaphoreSlim(segmentsInFlight, segmentsInFlight);
     }
 
     /// <summary>Reads the body to its end (thread pool).</summary>
@@ -72,7 +84,41 @@ internal sealed class StreamedBody
     public void Stop()
     {
         _stopped = true;
-        Drain();
+        while (_filled.TryDequeue(out (byte[] Segment, int Count) item))
+        {
+            Recycle(item.Segment);
+        }
+    }
+
+    /// <summary>Hands over what is queued, within the frame's budget, and ends the transfer once all is in (main thread).</summary>
+    public void Deliver()
+    {
+        if (_delivering)
+        {
+            // A receiver that asks for delivery from inside a block gets it once the current block returns.
+            return;
+        }
+
+        Volatile.Write(ref _scheduled, 0);
+        _delivering = true;
+        try
+        {
+            if (!Drain())
+            {
+                return;
+            }
+
+            // The reader queues its last segment before it says it is done, so an empty queue seen after that
+            // holds the whole body.
+            if (_readerDone && _filled.IsEmpty && !_stopped)
+            {
+                _owner.OnStreamDrained();
+            }
+        }
+        finally
+        {
+            _delivering = false;
+        }
     }
 
     private void Recycle(byte[] segment)
@@ -89,31 +135,33 @@ internal sealed class StreamedBody
         }
     }
 
-    private void Deliver()
+    // False when the frame's budget ran out with segments still queued; they go in a later frame.
+    private bool Drain()
     {
-        Volatile.Write(ref _scheduled, 0);
-        Drain();
-        if (_readerDone)
+        while (!_stopped && _filled.TryPeek(out (byte[] Segment, int Count) item))
         {
-            // Everything queued before the reader finished is visible now; take it before calling the body whole.
-            Drain();
-            if (!_stopped)
+            if (_budget is not null && !_budget.HasTimeLeft(_time.FrameCount))
             {
-                _owner.OnStreamDrained();
+                WaitForNextFrame();
+                return false;
             }
+
+            long start = Stopwatch.GetTimestamp();
+            _filled.TryDequeue(out _);
+            HandOver(item.Segment, item.Count);
+            Recycle(item.Segment);
+            _budget?.Spend(start);
         }
+
+        return true;
     }
 
-    private void Drain()
+    private void WaitForNextFrame()
     {
-        while (_filled.TryDequeue(out (byte[] Segment, int Count) item))
+        // The reader may be held back by the full queue and post nothing more, so the next frame must come back.
+        if (Interlocked.Exchange(ref _waitingForFrame, 1) == 0)
         {
-            if (!_stopped)
-            {
-                HandOver(item.Segment, item.Count);
-            }
-
-            Recycle(item.Segment);
+            _context.AddWait(new NextFrameDelivery(this, _time.FrameCount));
         }
     }
 
@@ -136,6 +184,26 @@ internal sealed class StreamedBody
                 EngineLog.Exception(failure);
                 _owner.FailFromReceiver(failure);
             }
+        }
+    }
+
+    /// <summary>Delivers again in the first frame after the one whose budget ran out.</summary>
+    private sealed class NextFrameDelivery(StreamedBody body, int frame) : FrameWait
+    {
+        internal override bool Poll(FrameTimes time)
+        {
+            if (time.FrameCount <= frame)
+            {
+                return false;
+            }
+
+            Volatile.Write(ref body._waitingForFrame, 0);
+            body.Deliver();
+            return true;
+        }
+
+        internal override void Abandon()
+        {
         }
     }
 }

@@ -84,6 +84,45 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
     }
 
     [Fact]
+    public void A_spent_delivery_budget_holds_the_rest_of_a_body_for_later_frames_and_the_body_still_arrives_whole()
+    {
+        // A budget too small for more than one segment: each frame hands over one 64 KiB segment, then stops.
+        var budget = new DeliveryBudget(TimeSpan.FromTicks(1));
+        var bytesByFrame = new Dictionary<int, int>();
+        var receiver = new RecordingReceiver
+        {
+            AfterBlock = r => bytesByFrame[FrameClock.FrameCount] = bytesByFrame.GetValueOrDefault(FrameClock.FrameCount) + 4096,
+        };
+        using HttpTransfer transfer = HttpTransfer.Get(_content.Url("/files/medium.bin"));
+        transfer.Receiver = receiver;
+        transfer.DeliveryBudget = budget;
+        transfer.StreamBufferLength = 1;
+        transfer.Send();
+
+        RunUntilDone(transfer);
+
+        Assert.Equal(HttpTransferOutcome.Succeeded, transfer.Outcome);
+        Assert.Equal(_content.Medium, receiver.Bytes);
+        Assert.All(bytesByFrame.Values, bytes => Assert.InRange(bytes, 1, 65536));
+        Assert.True(bytesByFrame.Count >= ContentFixture.MediumLength / 65536 + 1);
+    }
+
+    [Fact]
+    public void Deliver_now_hands_over_what_arrived_before_the_frames_task_pump()
+    {
+        var receiver = new RecordingReceiver();
+        using HttpTransfer transfer = HttpTransfer.Get(_content.Url("/files/small.bin"));
+        transfer.Receiver = receiver;
+        transfer.Send();
+        _content.Server.WaitUntilIdle(Patience);
+        Assert.True(SpinWait.SpinUntil(() => _host.Context.HasQueuedContinuations, Patience), "the body never reached the main thread's queue");
+
+        transfer.DeliverNow();
+
+        Assert.Equal(_content.Small, receiver.Bytes);
+    }
+
+    [Fact]
     public void A_ranged_request_sends_its_header_and_streams_the_remainder()
     {
         var receiver = new RecordingReceiver(1000);
@@ -213,6 +252,69 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_past_the_maximum_ends_as_a_body_error_with_the_limit_in_its_text(bool announced)
+    {
+        const int limit = 100_000;
+        using var server = announced ? null : new CloseDelimitedServer(_content.Medium);
+        using HttpTransfer transfer = HttpTransfer.Get(server?.Url ?? _content.Url("/files/medium.bin"));
+        transfer.MaxBodyLength = limit;
+        transfer.Send();
+
+        RunUntilDone(transfer);
+
+        Assert.Equal(HttpTransferOutcome.BodyError, transfer.Outcome);
+        Assert.Equal("Body too large: more than 100000 bytes.", transfer.Error);
+        Assert.Null(transfer.Body);
+        Assert.InRange(transfer.ReceivedBytes, 0, limit + 1);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_of_exactly_the_maximum_is_kept_whole(bool announced)
+    {
+        using var server = announced ? null : new CloseDelimitedServer(_content.Medium);
+        using HttpTransfer transfer = HttpTransfer.Get(server?.Url ?? _content.Url("/files/medium.bin"));
+        transfer.MaxBodyLength = ContentFixture.MediumLength;
+        transfer.Send();
+
+        RunUntilDone(transfer);
+
+        Assert.Equal(HttpTransferOutcome.Succeeded, transfer.Outcome);
+        Assert.Equal(_content.Medium, transfer.Body);
+    }
+
+    [Fact]
+    public void A_connection_accepted_and_closed_before_any_answer_says_so_rather_than_cannot_connect()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                using TcpClient client = await listener.AcceptTcpClientAsync();
+                client.Client.Shutdown(SocketShutdown.Send);
+                await Task.Yield();
+            }
+        });
+        _content.Server.AddFault(HostFault.Down());
+        using HttpTransfer accepted = HttpTransfer.Get($"http://127.0.0.1:{port}/x");
+        using HttpTransfer down = HttpTransfer.Get(_content.Url("/files/small.bin"));
+        accepted.Send();
+        down.Send();
+
+        RunUntilDone(accepted);
+        RunUntilDone(down);
+
+        Assert.All([accepted, down], t => Assert.Equal(HttpTransferOutcome.ConnectionError, t.Outcome));
+        Assert.All([accepted, down], t => Assert.StartsWith("Connection closed by the host before an answer: ", t.Error));
+    }
+
+    [Theory]
     [InlineData("not a url", "Invalid URL 'not a url'.")]
     [InlineData("", "Invalid URL ''.")]
     [InlineData("ftp://127.0.0.1/a", "Unsupported URL 'ftp://127.0.0.1/a': only http and https are allowed.")]
@@ -332,5 +434,39 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
             Calls++;
             return true;
         }
+    }
+
+    /// <summary>Answers every request with a body that only the closing of the connection ends (no length announced).</summary>
+    private sealed class CloseDelimitedServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+
+        public CloseDelimitedServer(byte[] body)
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    using TcpClient client = await _listener.AcceptTcpClientAsync();
+                    NetworkStream stream = client.GetStream();
+                    var request = new byte[4096];
+                    _ = await stream.ReadAsync(request);
+                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+                    try
+                    {
+                        await stream.WriteAsync(body);
+                    }
+                    catch (IOException)
+                    {
+                        // The client gave up once the body passed its limit.
+                    }
+                }
+            });
+        }
+
+        public string Url => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/body";
+
+        public void Dispose() => _listener.Stop();
     }
 }

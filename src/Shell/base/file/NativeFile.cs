@@ -98,36 +98,18 @@ public sealed class NativeFile : IFileAgent
             }
         });
 
-    /// <summary>
-    /// The file's size in bytes; 0 when it cannot be asked (a missing file included). A file of 2^31 bytes or more
-    /// answers <see cref="int.MaxValue"/> with an error line, never a wrapped-around or smaller size that a resuming
-    /// download would take for the bytes already saved.
-    /// </summary>
-    public int GetLength(string filename)
+    /// <summary>The file's size in bytes; 0 when it cannot be asked (a missing file included).</summary>
+    public long GetLength(string filename)
     {
-        long length;
         try
         {
-            if (!TryGetNormalPath(filename, out string path))
-            {
-                return 0;
-            }
-
-            length = new FileInfo(path).Length;
+            return TryGetNormalPath(filename, out string path) ? new FileInfo(path).Length : 0;
         }
         catch (Exception)
         {
             // A missing file is the normal first step of a download; it is not worth a line.
             return 0;
         }
-
-        if (length > int.MaxValue)
-        {
-            Log.Error("文件过大，长度超出 int 范围:" + filename + " (" + length + " bytes)");
-            return int.MaxValue;
-        }
-
-        return (int)length;
     }
 
     /// <summary>One file action on the full path of a name; a refused name or any failure is logged, never thrown.</summary>

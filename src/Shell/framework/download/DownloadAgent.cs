@@ -6,16 +6,26 @@ namespace Tolvane.Download;
 /// moved onto the target path once complete.
 /// </summary>
 /// <remarks>
-/// Lengths are counted here in 64 bits; the file facade reports a file's length as an int, so it is only trusted
-/// below 2 GiB: a partial file of that size or more is not kept for a later resume. Received bytes are gathered in
-/// memory up to the task's flush size and appended to the partial file in one write; every write is checked
+/// Lengths are 64-bit from the partial file's length to the last write check. Received bytes are gathered in
+/// memory up to the task's flush size and appended to the partial file in one write, on a worker thread while the
+/// next bytes gather (in order, a few at most in flight per agent, so the frame seldom waits on the disk); every write is checked
 /// against the file's length, and the gathered bytes are written out before the download ends in any way, so the
-/// partial file always holds exactly the bytes received.
+/// partial file always holds exactly the bytes received. Every other file operation runs on the main thread once
+/// the write in progress is over.
 /// </remarks>
 public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 {
     // Memory bound of the gathering buffer, whatever flush size a caller sets.
     private const int MaxFlushBufferLength = 8 * 1048576;
+
+    // Writes handed to workers and not yet looked at; a slow disk holds the frame up only past these.
+    private const int MaxWritesInFlight = 8;
+
+    // The most bytes still being written that a completed download waits for in the frame; more is waited for by
+    // looking again in later frames.
+    private const long MaxWaitedTail = 1048576;
+
+    private static readonly char[] s_Separators = ['/', Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
 
     private IDownloadAgentHelper m_Helper;
     private DownloadTask? m_Task;
@@ -27,6 +37,15 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     private bool m_Disposed;
     private bool m_Subscribed;
     private byte[]? m_FlushBuffer;
+    private readonly Queue<(Task<long> Task, long ExpectedLength, byte[] Buffer)> m_Writes = new();
+    private Task<long>? m_LastWrite;
+    private readonly Stack<byte[]> m_SpareBuffers = new();
+    private WriteChain m_Chain = new();
+    private long m_QueuedLength;
+
+    // The body length the helper reported once the transfer was over, while the last writes still run; the file is
+    // put in place when they are done, so the frame never waits for them.
+    private long? m_CompletedLength;
     private long m_FileLength;
     private string? m_TempPath;
 
@@ -81,11 +100,28 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
+        TryFinish();
+        if (!IsRunning)
+        {
+            return;
+        }
+
         m_WaitTime += realElapseSeconds;
         if (m_WaitTime >= m_Task!.Timeout)
         {
             Fail(false, "Timeout");
         }
+    }
+
+    /// <summary>Lets the helper hand over what arrived and report a finished download now (see <see cref="DownloadAgentHelperBase"/>).</summary>
+    internal void Poll()
+    {
+        if (IsRunning && m_CompletedLength is null && m_Helper is DownloadAgentHelperBase helper)
+        {
+            helper.Poll();
+        }
+
+        TryFinish();
     }
 
     /// <inheritdoc />
@@ -104,7 +140,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
 
         m_Disposed = true;
+        Settle(out _);
         m_FlushBuffer = null;
+        m_SpareBuffers.Clear();
     }
 
     /// <inheritdoc />
@@ -113,6 +151,13 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         m_Task = task ?? throw new TolvaneException("Task is invalid.");
         m_Task.Status = DownloadTaskStatus.Doing;
         m_TempPath = Utility.Text.Format("{0}.download", task.DownloadPath);
+        if (LeavesItsFolder(task.DownloadPath))
+        {
+            // The file agent would refuse only the first write, after the whole body had travelled.
+            Fail(false, Utility.Text.Format("Download path '{0}' is outside the data folder.", task.DownloadPath));
+            return StartTaskStatus.UnknownError;
+        }
+
         try
         {
             m_StartLength = 0;
@@ -123,7 +168,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             m_WaitTime = 0f;
             if (FileOperate.Exists(m_TempPath))
             {
-                int length = FileOperate.GetLength(m_TempPath);
+                long length = FileOperate.GetLength(m_TempPath);
                 if (length > 0)
                 {
                     m_StartLength = length;
@@ -165,9 +210,14 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             // Cut off (removed or shut down) while running: what came so far stays for a later resume.
             KeepPartialFile();
         }
+        else
+        {
+            Settle(out _);
+        }
 
         m_Task = null;
         m_TempPath = null;
+        m_CompletedLength = null;
         m_WaitFlushSize = 0;
         m_WaitTime = 0f;
         m_StartLength = 0;
@@ -274,7 +324,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
     private void OnDownloadAgentHelperComplete(object? sender, DownloadAgentHelperCompleteEventArgs e)
     {
-        if (!IsRunning)
+        if (!IsRunning || m_CompletedLength is not null)
         {
             return;
         }
@@ -288,7 +338,8 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
-        string? error = Flush(out bool corrupt) ?? EnsureTempFileExists();
+        bool corrupt = false;
+        string? error = m_Writes.Count > 0 ? FlushInBackground(out corrupt) : null;
         if (error is not null)
         {
             Fail(corrupt, error);
@@ -296,6 +347,45 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
 
         m_Helper.Reset();
+        m_CompletedLength = e.Length;
+        if (m_QueuedLength - m_FileLength <= MaxWaitedTail)
+        {
+            // A short tail is waited for, so a small file is in place in the frame that saw its end.
+            error = Settle(out corrupt);
+            if (error is not null)
+            {
+                Fail(corrupt, error);
+                return;
+            }
+        }
+
+        TryFinish();
+    }
+
+    // Puts a completed download in place once its writes are over; until then each poll and update looks again.
+    private void TryFinish()
+    {
+        if (m_CompletedLength is not { } length || !IsRunning)
+        {
+            return;
+        }
+
+        foreach ((Task<long> write, _, _) in m_Writes)
+        {
+            if (!write.IsCompleted)
+            {
+                return;
+            }
+        }
+
+        m_CompletedLength = null;
+        string? error = Flush(out bool corrupt) ?? EnsureTempFileExists();
+        if (error is not null)
+        {
+            Fail(corrupt, error);
+            return;
+        }
+
         error = MoveIntoPlace(m_Task!.DownloadPath);
         if (error is not null)
         {
@@ -308,7 +398,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         // The task is done even when a handler throws, so the agent is freed at the next update.
         try
         {
-            DownloadAgentSuccess?.Invoke(this, e.Length);
+            DownloadAgentSuccess?.Invoke(this, length);
         }
         finally
         {
@@ -331,9 +421,11 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
+        m_CompletedLength = null;
         m_Helper.Reset();
         if (deleteDownloading)
         {
+            Settle(out _);
             m_WaitFlushSize = 0;
             DeleteTempFile();
         }
@@ -361,12 +453,6 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         if (Flush(out bool corrupt) is not null && corrupt)
         {
             DeleteTempFile();
-            return;
-        }
-
-        if (m_FileLength > int.MaxValue)
-        {
-            DeleteTempFile();
         }
     }
 
@@ -384,7 +470,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
         if (m_WaitFlushSize + length > capacity)
         {
-            string? error = Flush(out corrupt);
+            string? error = FlushInBackground(out corrupt);
             if (error is not null)
             {
                 return error;
@@ -401,15 +487,16 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         Buffer.BlockCopy(bytes, offset, m_FlushBuffer, m_WaitFlushSize, length);
         m_WaitFlushSize += length;
         m_SavedLength += length;
-        return m_WaitFlushSize >= flushSize ? Flush(out corrupt) : null;
+        return m_WaitFlushSize >= flushSize ? FlushInBackground(out corrupt) : null;
     }
 
+    // Writes out what waits in memory, here and now, once the write in progress is over.
     private string? Flush(out bool corrupt)
     {
-        corrupt = false;
-        if (m_WaitFlushSize == 0)
+        string? error = Settle(out corrupt);
+        if (error is not null || m_WaitFlushSize == 0)
         {
-            return null;
+            return error;
         }
 
         int length = m_WaitFlushSize;
@@ -417,27 +504,105 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         return Write(m_FlushBuffer!, 0, length, out corrupt);
     }
 
+    // Hands what waits in memory to a worker and gathers on in another buffer; a failure of an earlier write is
+    // answered first.
+    private string? FlushInBackground(out bool corrupt)
+    {
+        corrupt = false;
+        while (m_Writes.Count > 0 && (m_Writes.Count >= MaxWritesInFlight || m_Writes.Peek().Task.IsCompleted))
+        {
+            string? error = SettleOldest(out corrupt);
+            if (error is not null)
+            {
+                return error;
+            }
+        }
+
+        if (m_WaitFlushSize == 0)
+        {
+            return null;
+        }
+
+        if (m_Writes.Count == 0)
+        {
+            m_QueuedLength = m_FileLength;
+            m_Chain = new WriteChain();
+        }
+
+        byte[] buffer = m_FlushBuffer!;
+        int length = m_WaitFlushSize;
+        string path = m_TempPath!;
+        long expected = m_QueuedLength + length;
+        WriteChain chain = m_Chain;
+        Task<long> previous = m_Writes.Count > 0 ? m_LastWrite! : System.Threading.Tasks.Task.FromResult(0L);
+        Task<long> write = previous.ContinueWith(_ => chain.Append(path, buffer, length, expected), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        m_Writes.Enqueue((write, expected, buffer));
+        m_LastWrite = write;
+        m_QueuedLength = expected;
+        m_WaitFlushSize = 0;
+        m_FlushBuffer = m_SpareBuffers.Count > 0 && m_SpareBuffers.Peek().Length >= buffer.Length ? m_SpareBuffers.Pop() : new byte[buffer.Length];
+        return null;
+    }
+
+    // Waits for every write in progress and takes in their outcomes in order.
+    private string? Settle(out bool corrupt)
+    {
+        corrupt = false;
+        while (m_Writes.Count > 0)
+        {
+            string? error = SettleOldest(out corrupt);
+            if (error is not null)
+            {
+                return error;
+            }
+        }
+
+        return null;
+    }
+
+    // After a failed write the later ones write nothing (the chain stops them) and the bytes gathered since would
+    // follow a gap, so they are dropped.
+    private string? SettleOldest(out bool corrupt)
+    {
+        (Task<long> write, long expected, byte[] buffer) = m_Writes.Dequeue();
+        long actual = write.GetAwaiter().GetResult();
+        m_SpareBuffers.Push(buffer);
+        string? error = Check(expected - m_FileLength, actual, out corrupt);
+        if (error is null)
+        {
+            return null;
+        }
+
+        while (m_Writes.Count > 0)
+        {
+            m_SpareBuffers.Push(m_Writes.Dequeue().Buffer);
+        }
+
+        m_WaitFlushSize = 0;
+        m_SavedLength = m_FileLength;
+        return error;
+    }
+
+    private string? Write(byte[] bytes, int offset, int length, out bool corrupt)
+    {
+        FileOperate.AppendData(m_TempPath!, bytes, offset, length);
+        return Check(length, FileOperate.GetLength(m_TempPath!), out corrupt);
+    }
+
     // The file agent reports a failed write only in its own log, so the file's length tells whether the bytes landed:
     // unchanged means nothing was written (the partial file is still a sound prefix), anything else but the expected
     // length means the file can no longer be trusted.
-    private string? Write(byte[] bytes, int offset, int length, out bool corrupt)
+    private string? Check(long length, long actual, out bool corrupt)
     {
         corrupt = false;
-        FileOperate.AppendData(m_TempPath!, bytes, offset, length);
         long before = m_FileLength;
-        m_FileLength += length;
-        if (m_FileLength > int.MaxValue)
+        if (actual == before + length)
         {
+            m_FileLength = actual;
             return null;
         }
 
-        int actual = FileOperate.GetLength(m_TempPath!);
-        if (actual == m_FileLength)
-        {
-            return null;
-        }
-
-        m_FileLength = before;
         corrupt = actual != before;
         m_SavedLength = m_FileLength + m_WaitFlushSize;
         return Utility.Text.Format("Can not write download file '{0}'.", m_TempPath);
@@ -498,6 +663,34 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         return null;
     }
 
+    // Names are relative to the file agent's folder: a rooted name, or one whose ".." parts climb above its start,
+    // names a file outside it.
+    private static bool LeavesItsFolder(string path)
+    {
+        if (Path.IsPathRooted(path))
+        {
+            return true;
+        }
+
+        int depth = 0;
+        foreach (string part in path.Split(s_Separators))
+        {
+            if (part == "..")
+            {
+                if (--depth < 0)
+                {
+                    return true;
+                }
+            }
+            else if (part.Length > 0 && part != ".")
+            {
+                depth++;
+            }
+        }
+
+        return false;
+    }
+
     // True when no partial file is left.
     private bool DeleteTempFile()
     {
@@ -512,5 +705,39 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
         m_FileLength = 0;
         return true;
+    }
+}
+
+/// <summary>The appends of one download in order on workers; once one went wrong the rest write nothing.</summary>
+internal sealed class WriteChain
+{
+    private volatile bool m_Failed;
+
+    /// <summary>Appends and answers the file's length afterwards; after a failure it writes nothing.</summary>
+    public long Append(string path, byte[] buffer, int length, long expected)
+    {
+        try
+        {
+            if (m_Failed)
+            {
+                return expected - length;
+            }
+
+            FileOperate.AppendData(path, buffer, 0, length);
+            long actual = FileOperate.GetLength(path);
+            if (actual != expected)
+            {
+                m_Failed = true;
+            }
+
+            return actual;
+        }
+        catch (Exception exception)
+        {
+            // The file agent never throws, yet a replaced one might: it counts as a failed write.
+            m_Failed = true;
+            Log.Error(exception);
+            return -1;
+        }
     }
 }

@@ -31,4 +31,12 @@ public abstract class DownloadAgentHelperBase : ObjectComponent, IDownloadAgentH
 
     /// <inheritdoc />
     public abstract void Reset();
+
+    /// <summary>
+    /// Called by the module in its update, before finished downloads are collected: a helper that can hands over
+    /// what has arrived and reports a finished request now, so its agent is free in the same frame.
+    /// </summary>
+    internal virtual void Poll()
+    {
+    }
 }

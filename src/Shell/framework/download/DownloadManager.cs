@@ -17,11 +17,16 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
 
     private const int OneMegaBytes = 1048576;
 
+    // Half of a 60 fps frame, so a frame with a download still has room for its own work.
+    private const float DefaultDeliveryBudgetSeconds = 0.006f;
+
     private readonly TaskPool<DownloadTask> m_TaskPool;
     private readonly DownloadCounter m_DownloadCounter;
     private int m_FlushSize;
     private float m_Timeout;
     private readonly int m_DownloadAgentHelperCount;
+    private readonly Engine.DeliveryBudget m_DeliveryBudget = new(TimeSpan.FromSeconds(DefaultDeliveryBudgetSeconds));
+    private readonly List<DownloadAgent> m_Agents = new();
     private EventHandler<DownloadStartEventArgs>? m_DownloadStartEventHandler;
     private EventHandler<DownloadUpdateEventArgs>? m_DownloadUpdateEventHandler;
     private EventHandler<DownloadSuccessEventArgs>? m_DownloadSuccessEventHandler;
@@ -37,7 +42,11 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
         m_FlushSize = OneMegaBytes;
         m_Timeout = 5f;
         m_OwnAgents = new ModuleAgents<OrvelWebRequestDownloadAgentHelper, DownloadAgent>(
-            "DownloadManager", "DownloadAgent{0}", m_DownloadAgentHelperCount, AddAgent, (agent, helper) => agent.ReplaceHelper(helper));
+            "DownloadManager", "DownloadAgent{0}", m_DownloadAgentHelperCount, AddAgent, (agent, helper) =>
+            {
+                helper.DeliveryBudget = m_DeliveryBudget;
+                agent.ReplaceHelper(helper);
+            });
         m_OwnAgents.Ensure();
         TolvaneEntry.RegisterModule(this);
     }
@@ -79,6 +88,15 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     }
 
     /// <inheritdoc />
+    public float DeliveryBudgetSeconds
+    {
+        get => (float)m_DeliveryBudget.PerFrame.TotalSeconds;
+        set => m_DeliveryBudget.PerFrame = value > 0f && float.IsFinite(value)
+            ? TimeSpan.FromSeconds(value)
+            : throw new TolvaneException("Delivery budget is invalid.");
+    }
+
+    /// <inheritdoc />
     public float CurrentSpeed => m_DownloadCounter.CurrentSpeed;
 
     /// <inheritdoc />
@@ -113,6 +131,16 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         m_OwnAgents.Ensure();
+        if (!m_TaskPool.Paused)
+        {
+            // Finished downloads are seen before the pool collects, so an agent whose file came in since the last
+            // frame takes the next waiting file in this same frame.
+            foreach (DownloadAgent agent in m_Agents)
+            {
+                agent.Poll();
+            }
+        }
+
         m_TaskPool.Update(elapseSeconds, realElapseSeconds);
         m_DownloadCounter.Update(elapseSeconds, realElapseSeconds);
     }
@@ -124,6 +152,7 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
         m_DownloadCounter.Shutdown();
         // The scene objects stay in place; the next use makes new agents over them.
         m_OwnAgents.ForgetAgents();
+        m_Agents.Clear();
     }
 
     /// <inheritdoc />
@@ -207,12 +236,18 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
 
     private DownloadAgent AddAgent(IDownloadAgentHelper downloadAgentHelper)
     {
+        if (downloadAgentHelper is OrvelWebRequestDownloadAgentHelper own)
+        {
+            own.DeliveryBudget = m_DeliveryBudget;
+        }
+
         var agent = new DownloadAgent(downloadAgentHelper);
         agent.DownloadAgentStart += OnDownloadAgentStart;
         agent.DownloadAgentUpdate += OnDownloadAgentUpdate;
         agent.DownloadAgentSuccess += OnDownloadAgentSuccess;
         agent.DownloadAgentFailure += OnDownloadAgentFailure;
         m_TaskPool.AddAgent(agent);
+        m_Agents.Add(agent);
         return agent;
     }
 

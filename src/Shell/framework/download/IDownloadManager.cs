@@ -28,6 +28,12 @@ public interface IDownloadManager
     /// <summary>Seconds of unscaled time without data after which a download fails; later downloads take the new value.</summary>
     float Timeout { get; set; }
 
+    /// <summary>
+    /// Seconds of main-thread time per frame that all downloads together may spend taking in received bytes (more
+    /// than zero); what does not fit waits for the next frame.
+    /// </summary>
+    float DeliveryBudgetSeconds { get; set; }
+
     /// <summary>Bytes per second over the last seconds.</summary>
     float CurrentSpeed { get; }
 

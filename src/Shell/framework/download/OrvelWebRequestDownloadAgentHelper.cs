@@ -12,6 +12,10 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
 {
     private const int CachedBytesLength = 4096;
 
+    // What may wait for the main thread per request: more than a frame's delivery budget takes in, so the reader
+    // keeps going between frames instead of stopping after the first MiB.
+    private const int StreamBufferLength = 16 * 1048576;
+
     private readonly byte[] m_CachedBytes = new byte[CachedBytesLength];
     private HttpTransfer? m_WebRequest;
     private bool m_Disposed;
@@ -24,6 +28,9 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
     // how much of that body arrived.
     private long? m_BodyStart;
     private long m_BodyReceived;
+
+    /// <summary>The per-frame time the helper's bodies may take on the main thread, shared with the module's other helpers; null for no bound.</summary>
+    internal DeliveryBudget? DeliveryBudget { get; set; }
 
     /// <inheritdoc />
     public override event EventHandler<DownloadAgentHelperUpdateBytesEventArgs> DownloadAgentHelperUpdateBytes
@@ -96,6 +103,13 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
     }
 
     /// <inheritdoc />
+    internal override void Poll()
+    {
+        m_WebRequest?.DeliverNow();
+        OnFrame();
+    }
+
+    /// <inheritdoc />
     protected override void OnFrame()
     {
         HttpTransfer? request = m_WebRequest;
@@ -146,6 +160,8 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
         }
 
         request.Receiver = new DownloadHandler(this, request);
+        request.StreamBufferLength = StreamBufferLength;
+        request.DeliveryBudget = DeliveryBudget;
         m_WebRequest = request;
         request.Send();
     }

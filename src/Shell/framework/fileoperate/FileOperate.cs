@@ -41,7 +41,7 @@ public static class FileOperate
 
     public static void Move(string sourcefilename, string destfileName) => Agent.Move(sourcefilename, destfileName);
 
-    public static int GetLength(string filename) => Agent.GetLength(filename);
+    public static long GetLength(string filename) => Agent.GetLength(filename);
 
     private static IFileAgent Agent => m_FileAgent ?? throw new TolvaneException("File agent is invalid.");
 }

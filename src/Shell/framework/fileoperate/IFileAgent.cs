@@ -30,5 +30,5 @@ public interface IFileAgent
 
     void Move(string sourcefilename, string destfileName);
 
-    int GetLength(string filename);
+    long GetLength(string filename);
 }

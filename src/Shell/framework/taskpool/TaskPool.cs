@@ -304,7 +304,19 @@ public sealed class TaskPool<T>
             LinkedListNode<ITaskAgent<T>> agentNode = m_WorkingAgents.AddLast(agent);
             T task = current.Value;
             LinkedListNode<T>? next = current.Next;
-            StartTaskStatus status = agent.Start(task);
+            StartTaskStatus status;
+            try
+            {
+                status = agent.Start(task);
+            }
+            catch (Exception exception)
+            {
+                // An agent that throws has reported what it could to the task's owner; the pool only has to stay
+                // sound: the agent idle again and the task out of the queue and recycled once.
+                Log.Error("Task {0} could not start: {1}", task.SerialId, exception);
+                status = StartTaskStatus.UnknownError;
+            }
+
             switch (status)
             {
                 case StartTaskStatus.CanResume:

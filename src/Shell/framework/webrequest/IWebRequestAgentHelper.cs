@@ -9,6 +9,9 @@ public interface IWebRequestAgentHelper
     /// <summary>Raised when the request failed.</summary>
     event EventHandler<WebRequestAgentHelperErrorEventArgs> WebRequestAgentHelperError;
 
+    /// <summary>The longest answer body the next request accepts, in bytes (0: no bound); a longer one is an error.</summary>
+    long MaxBodyLength { get; set; }
+
     /// <summary>Sends a GET, or a POST of the form that the user data (a <see cref="WWWFormInfo"/>) carries.</summary>
     void Request(string webRequestUri, object? userData);
 

@@ -23,6 +23,12 @@ public interface IWebRequestManager
     /// <summary>Seconds of unscaled time a request may take from its sending; later requests take the new value.</summary>
     float Timeout { get; set; }
 
+    /// <summary>
+    /// The longest answer body a request accepts, in bytes; a longer answer fails the request. Later requests take
+    /// the new value; a value of 0 or less is refused.
+    /// </summary>
+    long MaxBodyLength { get; set; }
+
     /// <summary>Raised when an agent sends a request.</summary>
     event EventHandler<WebRequestStartEventArgs> WebRequestStart;
 

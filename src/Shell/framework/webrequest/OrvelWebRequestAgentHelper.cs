@@ -38,6 +38,9 @@ public sealed class OrvelWebRequestAgentHelper : WebRequestAgentHelperBase, IDis
     }
 
     /// <inheritdoc />
+    public override long MaxBodyLength { get; set; }
+
+    /// <inheritdoc />
     public override void Request(string webRequestUri, object? userData)
     {
         if (!HasHandlers())
@@ -134,6 +137,7 @@ public sealed class OrvelWebRequestAgentHelper : WebRequestAgentHelperBase, IDis
         Reset();
         request.CertificateCheck = GetCertificateHandler?.Invoke(webRequestUri) ?? new GameCertificateHandle();
         request.TimeoutSeconds = timeOutSecond;
+        request.MaxBodyLength = Math.Max(MaxBodyLength, 0);
         m_WebRequest = request;
         request.Send();
     }

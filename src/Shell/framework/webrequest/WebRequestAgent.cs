@@ -65,18 +65,30 @@ public sealed class WebRequestAgent : ITaskAgent<WebRequestTask>
     {
         m_Task = task ?? throw new TolvaneException("Task is invalid.");
         m_Task.Status = WebRequestTaskStatus.Doing;
-        WebRequestAgentStart?.Invoke(this);
-        byte[]? postData = m_Task.GetPostData();
-        if (postData is not null)
+        m_WaitTime = 0f;
+        m_Helper.MaxBodyLength = task.MaxBodyLength;
+        try
         {
-            m_Helper.Request(m_Task.WebRequestUri, postData, m_Task.UserData);
+            WebRequestAgentStart?.Invoke(this);
+            byte[]? postData = m_Task.GetPostData();
+            if (postData is not null)
+            {
+                m_Helper.Request(m_Task.WebRequestUri, postData, m_Task.UserData);
+            }
+            else
+            {
+                m_Helper.Request(m_Task.WebRequestUri, m_Task.UserData);
+            }
         }
-        else
+        catch (Exception exception)
         {
-            m_Helper.Request(m_Task.WebRequestUri, m_Task.UserData);
+            // A start subscriber or a certificate factory threw: the request ends here as failed, once, and the
+            // pool frees this agent at once.
+            Log.Error("Web request {0} could not start: {1}", task.SerialId, exception);
+            PooledEvent.Raise(OnWebRequestAgentHelperError, this, WebRequestAgentHelperErrorEventArgs.Create(exception.Message));
+            return StartTaskStatus.UnknownError;
         }
 
-        m_WaitTime = 0f;
         return StartTaskStatus.CanResume;
     }
 

@@ -12,6 +12,9 @@ public abstract class WebRequestAgentHelperBase : ObjectComponent, IWebRequestAg
     public abstract event EventHandler<WebRequestAgentHelperErrorEventArgs> WebRequestAgentHelperError;
 
     /// <inheritdoc />
+    public abstract long MaxBodyLength { get; set; }
+
+    /// <inheritdoc />
     public abstract void Request(string webRequestUri, object? userData);
 
     /// <inheritdoc />

@@ -16,8 +16,16 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
     /// <summary>The priority of a request queued without one.</summary>
     public const int DefaultPriority = 0;
 
+    /// <summary>
+    /// The body maximum a request takes unless changed: far above every answer this system expects (version texts
+    /// and records of a few KiB), yet low enough that a wrong or hostile answer cannot take the process's memory.
+    /// </summary>
+    public const long DefaultMaxBodyLength = 16 * 1048576;
+
     private readonly TaskPool<WebRequestTask> m_TaskPool;
     private float m_Timeout;
+    private long m_MaxBodyLength = DefaultMaxBodyLength;
+    private bool m_IsShutdown;
     private readonly int m_WebRequestAgentHelperCount;
     private EventHandler<WebRequestStartEventArgs>? m_WebRequestStartEventHandler;
     private EventHandler<WebRequestSuccessEventArgs>? m_WebRequestSuccessEventHandler;
@@ -53,6 +61,13 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
     {
         get => m_Timeout;
         set => m_Timeout = value;
+    }
+
+    /// <inheritdoc />
+    public long MaxBodyLength
+    {
+        get => m_MaxBodyLength;
+        set => m_MaxBodyLength = value > 0 ? value : throw new TolvaneException("Max body length is invalid.");
     }
 
     /// <inheritdoc />
@@ -92,6 +107,7 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
         m_TaskPool.Shutdown();
         // The scene objects stay in place; the next use makes new agents over them.
         m_OwnAgents.ForgetAgents();
+        m_IsShutdown = true;
     }
 
     /// <inheritdoc />
@@ -216,6 +232,17 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
             throw new TolvaneException("Web request uri is invalid.");
         }
 
+        if (m_IsShutdown)
+        {
+            // Unregistered, the module is never updated, so a queued request would never be sent or reported.
+            if (TolvaneEntry.GetModule(GetType()) != this)
+            {
+                throw new TolvaneException("Web request manager is shut down.");
+            }
+
+            m_IsShutdown = false;
+        }
+
         m_OwnAgents.Ensure();
         if (TotalAgentCount <= 0)
         {
@@ -224,6 +251,7 @@ public sealed class WebRequestManager : TolvaneModule, IWebRequestManager
 
         WWWFormInfo wwwFormInfo = WWWFormInfo.Create(wwwForm, userData);
         WebRequestTask task = WebRequestTask.Create(webRequestUri, postData, tag, priority, m_Timeout, wwwFormInfo);
+        task.MaxBodyLength = m_MaxBodyLength;
         m_TaskPool.AddTask(task);
         return task.SerialId;
     }

@@ -9,6 +9,7 @@ public sealed class WebRequestTask : TaskBase
     private string? m_WebRequestUri;
     private byte[]? m_PostData;
     private float m_Timeout;
+    private long m_MaxBodyLength;
 
     /// <summary>Where the request stands.</summary>
     public WebRequestTaskStatus Status
@@ -22,6 +23,13 @@ public sealed class WebRequestTask : TaskBase
 
     /// <summary>Seconds of unscaled time the request may take from its sending.</summary>
     public float Timeout => m_Timeout;
+
+    /// <summary>The longest answer body the request accepts, in bytes.</summary>
+    public long MaxBodyLength
+    {
+        get => m_MaxBodyLength;
+        internal set => m_MaxBodyLength = value;
+    }
 
     /// <summary>The request address.</summary>
     public override string? Description => m_WebRequestUri;
@@ -48,5 +56,6 @@ public sealed class WebRequestTask : TaskBase
         m_WebRequestUri = null;
         m_PostData = null;
         m_Timeout = 0f;
+        m_MaxBodyLength = 0;
     }
 }

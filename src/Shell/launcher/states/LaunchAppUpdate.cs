@@ -120,7 +120,7 @@ public sealed class LaunchAppUpdate : FsmState<GameLaunchFsm>
         try
         {
             string text = Utility.Converter.GetString(args.GetWebResponseBytes());
-            Log.Debug("value:" + text);
+            Log.Debug("value:" + AnswerQuote.For(text));
             AppNewVerInfos = JsonSerializer.Deserialize<AppVerInfo>(text);
             NewVerInfo record = GetNewVersion()
                 ?? throw new InvalidDataException("The app-version file has no record " + (BaseGameConst.isTest ? "KeloTestVer" : "KeloVer") + ".");

@@ -3,6 +3,7 @@ using AssetPackages;
 using OrvelGame;
 using Tolvane;
 using Tolvane.Fsm;
+using Tolvane.WebRequest;
 
 namespace GameBase;
 
@@ -179,7 +180,7 @@ public sealed partial class LaunchAssetLoad : FsmState<GameLaunchFsm>
             {
                 string? stored = StoredVersion;
                 version = stored;
-                Log.Debug("上次的版本:" + stored);
+                Log.Debug("上次的版本:" + AnswerQuote.For(stored));
 
                 // IsUpdate is only set when runs start, which they have not before this dialog first shows: it then
                 // offers only "重试".
@@ -192,7 +193,7 @@ public sealed partial class LaunchAssetLoad : FsmState<GameLaunchFsm>
             {
                 string? stored = StoredVersion;
                 version = versionLoad.Version;
-                Log.Info("读取到最新版本:" + version + " " + stored);
+                Log.Info("读取到最新版本:" + AnswerQuote.For(version) + " " + AnswerQuote.For(stored));
                 StartLoadAsset(!string.Equals(version, stored, StringComparison.Ordinal));
                 return true;
             }
@@ -223,7 +224,7 @@ public sealed partial class LaunchAssetLoad : FsmState<GameLaunchFsm>
         if (!failed)
         {
             StoredVersion = version;
-            Log.Debug("保存PloxAsset版本:" + StoredVersion);
+            Log.Debug("保存PloxAsset版本:" + AnswerQuote.For(StoredVersion));
             ProgressManager.Instance.UpdateProgress(1f, 0.5f);
             ChangeState<LaunchClearCache>(fsm);
             return;

@@ -231,15 +231,15 @@ public sealed class NativeFileTests : BaseServicesTest
     }
 
     [Fact]
-    public void GetLength_of_a_file_past_the_int_range_saturates_with_an_error_instead_of_wrapping()
+    public void GetLength_of_a_file_past_the_int_range_is_its_true_length()
     {
         using (var stream = new FileStream(Full("big.download"), FileMode.Create))
         {
             stream.SetLength(int.MaxValue + 5L); // sparse: no disk space is used
         }
 
-        Assert.Equal(int.MaxValue, _file.GetLength("big.download"));
-        Assert.Contains("big.download", Assert.Single(Errors));
+        Assert.Equal(int.MaxValue + 5L, _file.GetLength("big.download"));
+        Assert.Empty(Logs.Lines);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Engine;
+using GameBase;
 using TestServers;
 using Tolvane;
 using Tolvane.ContentHost;
@@ -67,6 +68,54 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
         Assert.Equal("bytes=1000-", request.Range);
         Assert.Equal(Length - 1000, request.BytesSent);
+    }
+
+    [Fact]
+    public void A_partial_file_past_2_GiB_resumes_from_its_true_length_through_the_data_folder_agent()
+    {
+        // Both files are sparse below the resume point, so only the served tail takes disk space.
+        const long resumeAt = (2L << 30) + 12_345;
+        string served = Path.Combine(Content.Root, "files", "huge.bin");
+        string data = Host.App.PersistentDataFolder;
+        try
+        {
+            using (var host = new FileStream(served, FileMode.Create))
+            {
+                host.SetLength(resumeAt);
+                host.Seek(0, SeekOrigin.End);
+                host.Write(File);
+            }
+
+            using (var partial = new FileStream(Path.Combine(data, Partial), FileMode.Create))
+            {
+                partial.SetLength(resumeAt);
+            }
+
+            FileOperate.SetFileAgent(new NativeFile());
+            int id = _manager.AddDownload(Target, Content.Url("/files/huge.bin"));
+            RunUntil(() => _events.HasEnded(id), "the resumed download");
+
+            Assert.Empty(_events.Failures);
+            Assert.Equal(resumeAt, Assert.Single(_events.Starts).CurrentLength);
+            Assert.Equal(resumeAt + Length, Assert.Single(_events.Successes).CurrentLength);
+            RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
+            Assert.Equal($"bytes={resumeAt}-", request.Range);
+            Assert.Equal(Length, request.BytesSent);
+            using var target = new FileStream(Path.Combine(data, Target), FileMode.Open, FileAccess.Read);
+            Assert.Equal(resumeAt + Length, target.Length);
+            var tail = new byte[Length];
+            target.Seek(resumeAt, SeekOrigin.Begin);
+            target.ReadExactly(tail);
+            Assert.Equal(File, tail);
+            Assert.False(System.IO.File.Exists(Path.Combine(data, Partial)));
+        }
+        finally
+        {
+            FileOperate.SetFileAgent(_files);
+            System.IO.File.Delete(served);
+            System.IO.File.Delete(Path.Combine(data, Partial));
+            System.IO.File.Delete(Path.Combine(data, Target));
+        }
     }
 
     [Theory]
@@ -183,10 +232,13 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_failed_write_fails_the_download_and_never_touches_the_old_target(bool torn)
+    [InlineData(false, 1048576)]
+    [InlineData(true, 1048576)]
+    [InlineData(false, 10_007)]
+    [InlineData(true, 10_007)]
+    public void A_failed_write_fails_the_download_and_never_touches_the_old_target(bool torn, int flushSize)
     {
+        _manager.FlushSize = flushSize;
         byte[] old = [9, 8, 7];
         _files.Write(Target, old);
         _files.Write(Partial, File[..1000]);
@@ -286,6 +338,104 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         Assert.Equal(4, Logs.Messages(LogKind.Exception).Count(m => m.Contains("handler broke")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_handler_that_throws_fails_that_download_once_and_every_agent_still_works(bool failureHandlerThrowsToo)
+    {
+        bool broken = true;
+        _manager.DownloadStart += (_, _) =>
+        {
+            if (broken)
+            {
+                throw new InvalidOperationException("start broke");
+            }
+        };
+        if (failureHandlerThrowsToo)
+        {
+            _manager.DownloadFailure += (_, _) => throw new InvalidOperationException("failure handler broke");
+        }
+
+        int failing = _manager.AddDownload(Target, Content.Url(Medium));
+        Host.RunFrames(3, 0.016f);
+
+        (int serialId, string path, string error) = Assert.Single(_events.Failures);
+        Assert.Equal((failing, Target), (serialId, path));
+        Assert.Contains("start broke", error);
+        Assert.All(_events.Starts, s => Assert.Equal((failing, Target), (s.SerialId, s.Path)));
+        Assert.Equal((3, 0), (_manager.FreeAgentCount, _manager.WaitingTaskCount));
+        Assert.Empty(Content.Server.RequestLog);
+        Assert.False(_files.Has(Target));
+
+        broken = false;
+        int[] later = Enumerable.Range(0, 3).Select(i => _manager.AddDownload("later" + i, Content.Url(Medium))).ToArray();
+        RunUntil(() => later.All(_events.HasEnded), "the later downloads");
+
+        Assert.Equal(later, _events.Successes.Select(s => s.SerialId).Order());
+        Assert.All(later.Select((_, i) => "later" + i), name => Assert.Equal(File, _files.Read(name)));
+        Assert.Single(_events.Failures);
+    }
+
+    [Fact]
+    public void A_finished_download_is_reported_in_the_modules_update_and_frees_its_agent_for_the_next_file_in_that_frame()
+    {
+        var successFrames = new Dictionary<int, int>();
+        var startFrames = new Dictionary<int, int>();
+        _manager.DownloadSuccess += (_, e) => successFrames[e.SerialId] = FrameClock.FrameCount;
+        _manager.DownloadStart += (_, e) => startFrames[e.SerialId] = FrameClock.FrameCount;
+        int[] ids = Enumerable.Range(0, 4).Select(i => _manager.AddDownload("small" + i, Content.Url("/files/small.bin"))).ToArray();
+
+        RunUntil(() => ids.All(_events.HasEnded), "the four downloads");
+
+        Assert.Equal(4, successFrames.Count);
+        int firstDone = ids.Take(3).Min(id => successFrames[id]);
+        Assert.Equal(firstDone, startFrames[ids[3]]);
+        Assert.All(ids.Select(i => "small" + Array.IndexOf(ids, i)), name => Assert.Equal(Content.Small, _files.Read(name)));
+    }
+
+    [Fact]
+    public void Gathered_bytes_are_appended_off_the_main_thread_so_a_slow_disk_never_holds_up_the_frames()
+    {
+        // Appends that wait: the frames must go on taking bytes in meanwhile, and the file is put in place once
+        // the appends are over.
+        byte[] large = Content.Add("files/large.bin", 3_000_017, 31);
+        _manager.FlushSize = 1_000_000;
+        using var slowDisk = new ManualResetEventSlim(false);
+        _files.AppendGate = slowDisk;
+
+        int id = _manager.AddDownload(Target, Content.Url("/files/large.bin"));
+        RunUntil(() => _events.LatestLength(id) == large.Length, "the whole body while the appends wait");
+        Host.RunFrames(5, 0.016f);
+
+        Assert.Equal(0, _files.AppendsDone);
+        Assert.Empty(_events.Successes);
+        Assert.False(_files.Has(Target));
+        slowDisk.Set();
+        RunUntil(() => _events.HasEnded(id), "the download");
+        Assert.Equal(large, _files.Read(Target));
+        Assert.Equal(large.Length, Assert.Single(_events.Successes).CurrentLength);
+    }
+
+    [Fact]
+    public void The_delivery_budget_spreads_a_fast_body_over_frames_and_the_file_still_arrives_whole()
+    {
+        _manager.DeliveryBudgetSeconds = 1e-7f;
+        var bytesByFrame = new Dictionary<int, long>();
+        long last = 0;
+        _manager.DownloadUpdate += (_, e) =>
+        {
+            bytesByFrame[FrameClock.FrameCount] = bytesByFrame.GetValueOrDefault(FrameClock.FrameCount) + e.CurrentLength - last;
+            last = e.CurrentLength;
+        };
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal(File, _files.Read(Target));
+        Assert.All(bytesByFrame.Values, bytes => Assert.InRange(bytes, 1, 65536));
+        Assert.Equal("Delivery budget is invalid.", Assert.Throws<TolvaneException>(() => _manager.DeliveryBudgetSeconds = 0f).Message);
+    }
+
     [Fact]
     public void An_empty_file_downloads_to_an_empty_target()
     {
@@ -311,6 +461,29 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         Assert.Equal("Can not write download file 'no-folder/pkg.bin.download'.", _events.FailureOf(badPath));
         Assert.Equal([1, 2, 3], _files.Read("keep.bin"));
         Assert.Equal(["keep.bin"], Directory.GetFileSystemEntries(_files.Root).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("../escape.bin")]
+    [InlineData("sub/../../escape.bin")]
+    [InlineData("/tmp/escape.bin")]
+    public void A_target_outside_the_data_folder_is_refused_before_any_request_with_the_reason(string path)
+    {
+        FileOperate.SetFileAgent(new NativeFile());
+        try
+        {
+            int id = _manager.AddDownload(path, Content.Url("/files/small.bin"));
+            Host.RunFrames(3, 0.016f);
+
+            Assert.Equal($"Download path '{path}' is outside the data folder.", _events.FailureOf(id));
+            Assert.Empty(_events.Starts);
+            Assert.Empty(Content.Server.RequestLog);
+            Assert.Equal(3, _manager.FreeAgentCount);
+        }
+        finally
+        {
+            FileOperate.SetFileAgent(_files);
+        }
     }
 
     [Theory]

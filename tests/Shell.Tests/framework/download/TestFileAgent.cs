@@ -28,6 +28,14 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
 
     public int AppendCalls { get; private set; }
 
+    /// <summary>While set and closed, appends wait for it (at most 20 s), as on a slow disk.</summary>
+    public ManualResetEventSlim? AppendGate { get; set; }
+
+    private int _appendsDone;
+
+    /// <summary>Appends that have ended.</summary>
+    public int AppendsDone => Volatile.Read(ref _appendsDone);
+
     public string Full(string name) => Path.Combine(Root, name);
 
     public byte[] Read(string name) => File.ReadAllBytes(Full(name));
@@ -41,6 +49,7 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
     public void AppendData(string filename, byte[] bytes, int begin, int length)
     {
         AppendCalls++;
+        AppendGate?.Wait(TimeSpan.FromSeconds(20));
         Guard(() =>
         {
             if (FailAppend)
@@ -58,6 +67,7 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
             file.Write(bytes, begin, length);
             return true;
         }, false);
+        Interlocked.Increment(ref _appendsDone);
     }
 
     public void AppendAllText(string filename, string value) => AppendData(filename, Encoding.UTF8.GetBytes(value), 0, Encoding.UTF8.GetByteCount(value));
@@ -97,11 +107,11 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
         return true;
     }, false);
 
-    public int GetLength(string filename)
+    public long GetLength(string filename)
     {
         try
         {
-            return checked((int)new FileInfo(Full(filename)).Length);
+            return new FileInfo(Full(filename)).Length;
         }
         catch (Exception)
         {

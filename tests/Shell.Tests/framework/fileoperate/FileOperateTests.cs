@@ -70,7 +70,7 @@ public sealed class FileOperateTests : FrameworkTest
 
         public void Move(string sourcefilename, string destfileName) => Record($"Move {sourcefilename} {destfileName}", 0);
 
-        public int GetLength(string filename) => Record($"GetLength {filename}", Length);
+        public long GetLength(string filename) => Record($"GetLength {filename}", Length);
 
         private T Record<T>(string call, T answer)
         {

@@ -214,14 +214,32 @@ public sealed class TaskPoolTests : FrameworkTest
         Assert.Equal("Results is invalid.", Assert.Throws<TolvaneException>(() => _pool.GetTaskInfos("x", null!)).Message);
     }
 
-    [Fact]
-    public void An_exception_from_an_agent_reaches_the_caller()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_that_throws_is_contained_and_leaves_the_pool_sound(bool tookTask)
     {
         var agent = AddAgent();
-        Add(0, "boom");
+        int failing = Add(0, "boom");
         agent.ThrowOnStart = true;
+        agent.TakeBeforeThrow = tookTask;
 
-        Assert.Throws<InvalidOperationException>(() => _pool.Update(0.1f, 0.1f));
+        _pool.Update(0.1f, 0.1f);
+
+        Assert.Equal((1, 0, 0), (_pool.FreeAgentCount, _pool.WorkingAgentCount, _pool.WaitingTaskCount));
+        Assert.Null(agent.Task);
+        Assert.Equal(["init", "reset"], agent.Trace);
+        Assert.Equal(1, ReleasedJobs());
+        Assert.False(_pool.GetTaskInfo(failing).IsValid);
+        Assert.Contains(Logs.Messages(Engine.LogKind.Error), m => m.Contains("agent failed", StringComparison.Ordinal));
+
+        agent.ThrowOnStart = false;
+        int next = Add(0, "next");
+        _pool.Update(0.1f, 0.1f);
+        _pool.Update(0.1f, 0.1f);
+
+        Assert.Equal(next, agent.Task!.SerialId);
+        Assert.Equal(1, ReleasedJobs());
     }
 
     private static int ReleasedJobs() => ReferencePool.GetAllReferencePoolInfos().Single(i => i.Type == typeof(Job)).ReleaseReferenceCount;
@@ -262,6 +280,8 @@ public sealed class TaskPoolTests : FrameworkTest
 
         public bool ThrowOnStart { get; set; }
 
+        public bool TakeBeforeThrow { get; set; }
+
         public float LastRealTime { get; private set; }
 
         public Job? Task { get; private set; }
@@ -283,6 +303,11 @@ public sealed class TaskPoolTests : FrameworkTest
         {
             if (ThrowOnStart)
             {
+                if (TakeBeforeThrow)
+                {
+                    Task = task;
+                }
+
                 throw new InvalidOperationException("agent failed");
             }
 

@@ -62,6 +62,21 @@ public sealed class WebRequestManagerLifeTests : FrameworkTest, IClassFixture<Co
         Assert.Equal(3, manager.TotalAgentCount);
     }
 
+    [Fact]
+    public void After_a_shutdown_a_request_is_refused_until_the_module_is_registered_again()
+    {
+        using EngineHost host = EngineHost.CreateHeadless();
+        new SceneObject("Modules").Add<Driver>();
+        var manager = new WebRequestManager();
+        TolvaneEntry.Shutdown();
+
+        var refused = Assert.Throws<TolvaneException>(() => manager.AddWebRequest(_content.Url("/files/small.bin")));
+
+        Assert.Equal("Web request manager is shut down.", refused.Message);
+        Assert.Equal(0, manager.WaitingTaskCount);
+        Assert.Equal(0, manager.TotalAgentCount);
+    }
+
     private sealed class Driver : ObjectComponent
     {
         protected override void OnFrame() => TolvaneEntry.Update(FrameClock.Elapsed, FrameClock.RealElapsed);

@@ -140,6 +140,22 @@ public sealed class WebRequestManagerTests : HostedModuleTest, IClassFixture<Con
     }
 
     [Fact]
+    public void An_answer_past_the_body_maximum_fails_through_the_failure_event_and_the_maximum_is_kept_per_request()
+    {
+        Assert.True(_manager.MaxBodyLength >= 1048576);
+        _manager.MaxBodyLength = ContentFixture.MediumLength - 1;
+        int tooLong = _manager.AddWebRequest(Content.Url("/files/medium.bin"));
+        _manager.MaxBodyLength = ContentFixture.MediumLength;
+        int fits = _manager.AddWebRequest(Content.Url("/files/medium.bin"));
+
+        RunUntil(() => _events.Ended == 2, "both answers");
+
+        Assert.Equal((tooLong, "Body too large: more than 300000 bytes."), (Assert.Single(_events.Failures).SerialId, _events.Failures[0].Error));
+        Assert.Equal(Content.Medium, Assert.Single(_events.Successes, s => s.SerialId == fits).Body);
+        Assert.Equal("Max body length is invalid.", Assert.Throws<TolvaneException>(() => _manager.MaxBodyLength = 0).Message);
+    }
+
+    [Fact]
     public void A_request_keeps_the_timeout_it_was_queued_with()
     {
         Content.Server.AddFault(HostFault.Stall(0));
@@ -244,6 +260,46 @@ public sealed class WebRequestManagerTests : HostedModuleTest, IClassFixture<Con
         }
 
         Assert.Equal(4, Logs.Messages(LogKind.Exception).Count(m => m.Contains("handler broke")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_that_throws_fails_that_request_once_and_every_agent_still_works(bool inStartHandler)
+    {
+        bool broken = true;
+        if (inStartHandler)
+        {
+            _manager.WebRequestStart += (_, _) =>
+            {
+                if (broken)
+                {
+                    throw new InvalidOperationException("start broke");
+                }
+            };
+        }
+        else
+        {
+            OrvelWebRequestAgentHelper.GetCertificateHandler = _ => broken ? throw new InvalidOperationException("start broke") : null;
+        }
+
+        int failing = _manager.AddWebRequest(Content.Url("/files/small.bin"));
+        Host.RunFrames(3, 0.016f);
+
+        Assert.Equal((failing, "start broke"), (Assert.Single(_events.Failures).SerialId, _events.Failures[0].Error));
+        Assert.Empty(_events.Successes);
+        Assert.Equal((3, 0), (_manager.FreeAgentCount, _manager.WaitingTaskCount));
+        Assert.Empty(Content.Server.RequestLog);
+        Assert.Contains(Logs.Lines, l => l.Message.Contains("start broke", StringComparison.Ordinal) && l.Kind is LogKind.Error or LogKind.Exception);
+
+        broken = false;
+        int[] later = Enumerable.Range(0, 4).Select(_ => _manager.AddWebRequest(Content.Url("/files/medium.bin"))).ToArray();
+        RunUntil(() => later.All(_events.HasEnded), "the later requests");
+
+        Assert.Equal(later, _events.Successes.Select(s => s.SerialId).Order());
+        Assert.Single(_events.Failures);
+        Host.RunFrames(2, 0.016f);
+        Assert.Equal(3, _manager.FreeAgentCount);
     }
 
     [Fact]

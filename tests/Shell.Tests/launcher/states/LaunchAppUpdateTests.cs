@@ -96,6 +96,19 @@ public sealed class LaunchAppUpdateTests : LaunchTest
         Assert.DoesNotContain("UpdateRefuse", Events);
     }
 
+    [Fact]
+    public void A_long_app_version_answer_is_quoted_in_the_log_cut_to_a_bounded_length()
+    {
+        Content.Build(Version1);
+        Content.WriteAppVersionFile("{" + new string(' ', 100_000) + "}");
+        Launch(verCode: 1);
+
+        RunUntil(() => Lines(LogKind.Error).Any(l => l.StartsWith("解析版本信息失败:", StringComparison.Ordinal)), "the parse failure");
+
+        string line = Assert.Single(Lines(LogKind.Log), l => l.StartsWith("value:{", StringComparison.Ordinal));
+        Assert.InRange(line.Length, 200, 400);
+    }
+
     [Theory]
     [InlineData(null, DownloadPage, true)]
     [InlineData("file:///etc/passwd", "file:///etc/passwd", false)]

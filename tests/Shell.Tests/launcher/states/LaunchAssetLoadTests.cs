@@ -10,6 +10,8 @@ public sealed class LaunchAssetLoadTests : LaunchTest
 {
     private static readonly string VersionFile = LaunchContent.ResourcePath + "/ResVersionName.version";
 
+    private string VersionFilePath => Path.Combine(Content.HostTree, VersionFile.TrimStart('/'));
+
     private static bool IsPackageFile(string request) =>
         request.EndsWith(".raw", StringComparison.Ordinal) || request.EndsWith(".bundle", StringComparison.Ordinal);
 
@@ -81,6 +83,36 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         RunUntil(() => Directory.GetFiles(Path.Combine(cache, "files")).Length == before.Length
                        && Directory.GetFiles(Path.Combine(cache, "manifests")).Length == 1, "the cache clearing");
         Assert.Single(before.Except(Directory.GetFiles(Path.Combine(cache, "files"))));
+    }
+
+    [Fact]
+    public void A_long_resource_version_answer_is_quoted_in_the_log_cut_to_a_bounded_length()
+    {
+        Content.Build(Version1);
+        File.WriteAllText(VersionFilePath, new string('9', 100_000));
+        Launch();
+
+        RunUntil(() => Lines(LogKind.Log).Any(l => l.StartsWith("读取到最新版本:", StringComparison.Ordinal)), "the version line");
+
+        string line = Lines(LogKind.Log).First(l => l.StartsWith("读取到最新版本:", StringComparison.Ordinal));
+        Assert.StartsWith("读取到最新版本:" + new string('9', 200), line);
+        Assert.InRange(line.Length, 200, 400);
+    }
+
+    [Fact]
+    public void A_resource_version_answer_past_the_body_maximum_fails_to_the_retry_dialog()
+    {
+        Content.Build(Version1);
+        using (var file = new FileStream(VersionFilePath, FileMode.Create))
+        {
+            file.SetLength(17 * 1048576);
+        }
+
+        Launch();
+
+        Dialog dialog = RunUntilDialog(1);
+        Assert.Equal(("更新失败", "获取版本失败，是否重试?"), (dialog.Title, dialog.Content));
+        Assert.IsType<LaunchAssetLoad>(CurrentState);
     }
 
     [Theory]
