@@ -15,6 +15,7 @@ public static partial class ReferencePool
         private int m_ReleaseReferenceCount;
         private int m_AddReferenceCount;
         private int m_RemoveReferenceCount;
+        private volatile bool m_IsForgotten;
 
         public ReferenceCollection(Type referenceType)
         {
@@ -23,6 +24,13 @@ public static partial class ReferencePool
         }
 
         public Type ReferenceType => m_ReferenceType;
+
+        // Set once ClearAll dropped the collection, so that a per-type cache holding it looks the type up again.
+        public bool IsForgotten
+        {
+            get => m_IsForgotten;
+            set => m_IsForgotten = value;
+        }
 
         public int UnusedReferenceCount => m_References.Count;
 

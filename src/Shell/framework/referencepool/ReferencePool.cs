@@ -51,6 +51,7 @@ public static partial class ReferencePool
             foreach (ReferenceCollection collection in s_CollectionsInOrder)
             {
                 collection.RemoveAll();
+                collection.IsForgotten = true;
             }
 
             s_ReferenceCollections.Clear();
@@ -62,7 +63,7 @@ public static partial class ReferencePool
     public static T Acquire<T>()
         where T : class, IReference, new()
     {
-        return GetReferenceCollection(typeof(T)).Acquire<T>();
+        return GetReferenceCollection<T>().Acquire<T>();
     }
 
     /// <summary>A recycled or new record of a type given at run time.</summary>
@@ -83,6 +84,30 @@ public static partial class ReferencePool
         Type referenceType = reference.GetType();
         InternalCheckReferenceType(referenceType);
         GetReferenceCollection(referenceType).Release(reference);
+    }
+
+    /// <summary>
+    /// Clears the record and returns it to the free queue of its own run-time type; the form callers reach when the
+    /// record's type is known where they release it.
+    /// </summary>
+    public static void Release<T>(T reference)
+        where T : class, IReference
+    {
+        if (reference == null)
+        {
+            throw new TolvaneException("Reference is invalid.");
+        }
+
+        // A record seen through a base type or an interface belongs to the queue of what it really is.
+        Type referenceType = reference.GetType();
+        if (referenceType != typeof(T))
+        {
+            Release((IReference)reference);
+            return;
+        }
+
+        InternalCheckReferenceType(referenceType);
+        GetReferenceCollection<T>().Release(reference);
     }
 
     /// <summary>Creates <paramref name="count"/> records of type T and puts them in the free queue.</summary>
@@ -157,6 +182,22 @@ public static partial class ReferencePool
         }
     }
 
+    // The collection of a type known at compile time, found without the map once it was looked up: every record
+    // passes through here. A cached collection that ClearAll forgot is looked up again.
+    private static ReferenceCollection GetReferenceCollection<T>()
+        where T : class, IReference
+    {
+        ReferenceCollection? collection = CollectionOf<T>.s_Collection;
+        if (collection is not null && !collection.IsForgotten)
+        {
+            return collection;
+        }
+
+        collection = GetReferenceCollection(typeof(T));
+        CollectionOf<T>.s_Collection = collection;
+        return collection;
+    }
+
     private static ReferenceCollection GetReferenceCollection(Type? referenceType)
     {
         if (referenceType == null)
@@ -180,5 +221,12 @@ public static partial class ReferencePool
 
             return collection;
         }
+    }
+
+    // One slot per record type, filled on the type's first use after start or after ClearAll.
+    private static class CollectionOf<T>
+        where T : class, IReference
+    {
+        public static ReferenceCollection? s_Collection;
     }
 }
