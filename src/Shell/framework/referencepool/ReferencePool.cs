@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Tolvane;
 
@@ -60,6 +61,8 @@ public static partial class ReferencePool
     }
 
     /// <summary>A recycled record of type T, or a new one when its queue is empty.</summary>
+    // Inlined so that the caller's exact T resolves the type's slot and the record's constructor directly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Acquire<T>()
         where T : class, IReference, new()
     {
@@ -90,23 +93,23 @@ public static partial class ReferencePool
     /// Clears the record and returns it to the free queue of its own run-time type; the form callers reach when the
     /// record's type is known where they release it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Release<T>(T reference)
         where T : class, IReference
     {
-        if (reference == null)
+        // A record seen through a base type or an interface belongs to the queue of what it really is; null takes
+        // the same road and its refusal.
+        if (reference?.GetType() != typeof(T))
         {
-            throw new TolvaneException("Reference is invalid.");
-        }
-
-        // A record seen through a base type or an interface belongs to the queue of what it really is.
-        Type referenceType = reference.GetType();
-        if (referenceType != typeof(T))
-        {
-            Release((IReference)reference);
+            Release((IReference)reference!);
             return;
         }
 
-        InternalCheckReferenceType(referenceType);
+        if (m_EnableStrictCheck)
+        {
+            InternalCheckReferenceType(typeof(T));
+        }
+
         GetReferenceCollection<T>().Release(reference);
     }
 
@@ -184,16 +187,19 @@ public static partial class ReferencePool
 
     // The collection of a type known at compile time, found without the map once it was looked up: every record
     // passes through here. A cached collection that ClearAll forgot is looked up again.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ReferenceCollection GetReferenceCollection<T>()
         where T : class, IReference
     {
         ReferenceCollection? collection = CollectionOf<T>.s_Collection;
-        if (collection is not null && !collection.IsForgotten)
-        {
-            return collection;
-        }
+        return collection is not null && !collection.IsForgotten ? collection : FindReferenceCollection<T>();
+    }
 
-        collection = GetReferenceCollection(typeof(T));
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ReferenceCollection FindReferenceCollection<T>()
+        where T : class, IReference
+    {
+        ReferenceCollection collection = GetReferenceCollection(typeof(T));
         CollectionOf<T>.s_Collection = collection;
         return collection;
     }
