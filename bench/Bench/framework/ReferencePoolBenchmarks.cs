@@ -1,12 +1,17 @@
 using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.ObjectPool;
 using Tolvane;
 
 namespace Bench.Framework;
 
-/// <summary>Taking and returning a record through the pool, against making a new one and leaving it to the collector.</summary>
+/// <summary>
+/// Taking and returning a record through the pool, against making a new one and leaving it to the collector, and
+/// against the runtime's stock object pool.
+/// </summary>
 [MemoryDiagnoser]
 public class ReferencePoolBenchmarks
 {
+    private readonly ObjectPool<Record> _stockPool = new DefaultObjectPool<Record>(new DefaultPooledObjectPolicy<Record>(), 16);
     private Record? _kept;
 
     [GlobalSetup]
@@ -29,6 +34,16 @@ public class ReferencePoolBenchmarks
         Record record = ReferencePool.Acquire<Record>();
         record.Seat = 3;
         ReferencePool.Release(record);
+        return record;
+    }
+
+    [Benchmark]
+    public Record StockPoolGetReturn()
+    {
+        Record record = _stockPool.Get();
+        record.Seat = 3;
+        record.Clear();
+        _stockPool.Return(record);
         return record;
     }
 

@@ -12,6 +12,12 @@ public static class App
     /// <summary>The platform the app reports.</summary>
     public static PlatformKind Platform => EngineHost.Running.App.Platform;
 
+    /// <summary>
+    /// The app's data path in the engine's form: the app's own folder (where the executable and its built-in
+    /// resources lie) followed by "Assets", with "/" separators. It names a place, not a folder that exists.
+    /// </summary>
+    public static string DataPath { get; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory).Replace('\\', '/') + "/Assets";
+
     /// <summary>The app's writable data folder.</summary>
     public static string PersistentDataFolder => EngineHost.Running.App.PersistentDataFolder;
 

@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Stored preferences: small typed values (text, int, float) by key that survive restarts. Changes stay in memory
 /// until <see cref="Save"/> (the host also saves when the application quits). The file is JSON, replaced atomically
-/// on every save; a file that cannot be read is moved aside, logged, and the app starts with no preferences.
+/// on every save; a file that does not parse is moved aside, one that cannot be read is left in place, and either
+/// way the failure is logged and the app starts with no preferences.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -127,15 +128,36 @@ public sealed class PreferenceStore
             return;
         }
 
+        byte[] bytes;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing says the file is damaged, so it stays where it is.
+            EngineLog.Error($"Stored preferences in {FilePath} could not be read ({e.Message}); the app starts with no preferences.");
+            return;
+        }
+
+        try
+        {
+            Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or FormatException)
         {
             _values.Clear();
-            string kept = KeepAside();
-            EngineLog.Error($"Stored preferences in {FilePath} could not be read ({e.Message}); the file was kept as {kept} and the app starts with no preferences.");
+            string kept;
+            try
+            {
+                kept = "kept as " + KeepAside();
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                kept = "could not be moved aside (" + moveFailure.Message + ")";
+            }
+
+            EngineLog.Error($"Stored preferences in {FilePath} could not be read ({e.Message}); the file was {kept} and the app starts with no preferences.");
         }
     }
 

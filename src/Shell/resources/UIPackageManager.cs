@@ -167,7 +167,9 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
 
         // Not added (no description, or every use was given up while it was read, so it would have no user): the
         // removals that came during the read are settled here, or a later load that succeeds would take them as its own.
-        if (!uiTextData.TryGetValue(path, out byte[]? bytes) || data.refCnt <= 0)
+        // A count at or below zero with no such removal comes from removals beyond the loads, which the count keeps;
+        // the package is still added for this load.
+        if (!uiTextData.TryGetValue(path, out byte[]? bytes) || (data.givenUpUses > 0 && data.refCnt <= 0))
         {
             data.givenUpUses = 0;
             return false;
@@ -302,8 +304,9 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
         {
             AssetHandle handle = ResManager.Instance.LoadAssetAsync(location);
             await Settle(handle);
-            // Arrived after its package was removed: nobody would release it, so it is given back at once.
-            if (!packageUseDatas.TryGetValue(packageName, out PackageUseData? data) || data.refCnt <= 0 || item.Owner.IsRemoved)
+            // Arrived after its package was removed: nobody would release it, so it is given back at once. A package
+            // added again after more removals than loads sits at zero and still shows its items.
+            if (!packageUseDatas.TryGetValue(packageName, out PackageUseData? data) || data.refCnt < 0 || item.Owner.IsRemoved)
             {
                 handle.Release();
                 return;

@@ -82,6 +82,43 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, StoredPreferences.GetInt("fresh"));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_read_is_logged_and_the_app_starts_empty()
+    {
+        Directory.CreateDirectory(_folder["config"]);
+        File.WriteAllText(PreferencesFile, "{\"format\":1,\"values\":{\"x\":{\"int\":1}}}");
+
+        // Another holder's exclusive share makes the read fail with an I/O error.
+        using (new FileStream(PreferencesFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (var host = EngineHost.CreateHeadless(_folder.Options))
+        {
+            Assert.Equal(0, host.Preferences.Count);
+            Assert.Contains("could not be read", Assert.Single(_log.OfKind(LogKind.Error)).Message);
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder["config"], "preferences.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_that_cannot_be_moved_aside_is_logged_and_the_app_starts_empty()
+    {
+        Directory.CreateDirectory(_folder["config"]);
+        File.WriteAllText(PreferencesFile, "not json at all");
+
+        // A folder under every name the file could be kept as, for the next two minutes, makes the move fail.
+        DateTime now = DateTime.UtcNow;
+        for (int s = -5; s < 120; s++)
+        {
+            Directory.CreateDirectory(PreferencesFile + ".corrupt-" + now.AddSeconds(s).ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        using var host = EngineHost.CreateHeadless(_folder.Options);
+
+        Assert.Equal(0, host.Preferences.Count);
+        Assert.Contains("could not be read", Assert.Single(_log.OfKind(LogKind.Error)).Message);
+        Assert.Equal("not json at all", File.ReadAllText(PreferencesFile));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[]")]

@@ -66,6 +66,9 @@ public sealed class UIPackageManagerTests : BaseServicesTest
         { "+E! -E", "", "" },
         // The dependency after the failed one was never counted by E, so removing E leaves F's own use alone.
         { "+F +E! -E", "F1", "F" },
+        // Removed more often than loaded: the next load adds the package again from its kept description.
+        { "+F -F -F +F", "", "F" },
+        { "+A -B -A +A", "A1", "A B" },
     };
 
     [Theory]
@@ -188,6 +191,24 @@ public sealed class UIPackageManagerTests : BaseServicesTest
         _manager.RemovePackage("B");
         Assert.Equal((0, 0), (_manager.HandleCount("B"), _game.LiveHandleCount));
         Assert.Empty(_runtime.Packages);
+    }
+
+    [Fact]
+    public void A_package_removed_more_often_than_loaded_is_added_again_with_its_item_files()
+    {
+        Assert.True(Finish(_manager.LoadPackage("B")));
+        _manager.RemovePackage("B");
+        _manager.RemovePackage("B");
+        Assert.Contains("未找到相应的包!!!B", Logs.Messages(LogKind.Warning));
+
+        Assert.True(Finish(_manager.LoadPackage("B")));
+
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<UiCanvas>();
+        PackageImage image = _runtime.FindPackage("B")!.MakeObject("View", canvas).FindChild("pic")!.Get<PackageImage>()!;
+        Host.RunUntil(() => image.ShowsFile, TimeSpan.FromSeconds(20));
+        Assert.Equal((0, 1, 1), (_manager.UseCount("B"), _manager.HandleCount("B"), _game.LiveHandleCount));
+        Assert.Empty(Logs.Messages(LogKind.Error));
     }
 
     [Fact]

@@ -227,19 +227,20 @@ public sealed class UIMsgForm : ObjectComponent
         }
         finally
         {
+            // Also when a lone listener throws: the records go back and the answered question leaves the form,
+            // which must not keep a record that is back in its pool.
             m_answering = null;
-        }
+            ReferencePool.Release(resultInfo);
+            ReferencePool.Release(answered);
 
-        ReferencePool.Release(resultInfo);
-        ReferencePool.Release(answered);
-
-        // A listener may have put the next question on this form (keep it on screen) or closed the form.
-        if (dialogInfo == answered)
-        {
-            dialogInfo = null;
-            if (SceneObject.IsAlive(Owner))
+            // A listener may have put the next question on this form (keep it on screen) or closed the form.
+            if (dialogInfo == answered)
             {
-                Owner.SetActive(false);
+                dialogInfo = null;
+                if (SceneObject.IsAlive(Owner))
+                {
+                    Owner.SetActive(false);
+                }
             }
         }
     }

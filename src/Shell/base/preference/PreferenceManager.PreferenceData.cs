@@ -103,8 +103,15 @@ public sealed partial class PreferenceManager
             StoredPreferences.SetString(key, ToJson(current));
             StoredPreferences.Save();
             PreferenceChangeData data = PreferenceChangeData.Create(fieldName, preference, previous, current);
-            GameDispatcher.Instance.Dispatch(BaseGameMsgId.PreferenceChange, data);
-            ReferencePool.Release(data);
+            try
+            {
+                GameDispatcher.Instance.Dispatch(BaseGameMsgId.PreferenceChange, data);
+            }
+            finally
+            {
+                // A lone listener's failure reaches the setter's caller; the record is pooled all the same.
+                ReferencePool.Release(data);
+            }
         }
 
         private string GetKey(string fieldName)

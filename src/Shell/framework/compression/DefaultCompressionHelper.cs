@@ -19,7 +19,7 @@ public sealed class DefaultCompressionHelper : Utility.Compression.ICompressionH
     /// <inheritdoc />
     public bool Compress(byte[] bytes, int offset, int length, Stream compressedStream)
     {
-        if (bytes == null || compressedStream == null || offset < 0 || length < 0 || offset + length > bytes.Length)
+        if (bytes == null || compressedStream == null || offset < 0 || length < 0 || length > bytes.Length - offset)
         {
             return false;
         }
@@ -73,7 +73,7 @@ public sealed class DefaultCompressionHelper : Utility.Compression.ICompressionH
     /// <inheritdoc />
     public bool Decompress(byte[] bytes, int offset, int length, Stream decompressedStream)
     {
-        if (bytes == null || decompressedStream == null || offset < 0 || length < 0 || offset + length > bytes.Length)
+        if (bytes == null || decompressedStream == null || offset < 0 || length < 0 || length > bytes.Length - offset)
         {
             return false;
         }

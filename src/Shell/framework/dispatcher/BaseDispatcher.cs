@@ -323,8 +323,8 @@ public abstract class BaseDispatcher<T, Msg, Param> : LSingleInstance<T>
         }
     }
 
-    /// <summary>One message waiting in the next-frame queue.</summary>
-    public sealed class EventData
+    /// <summary>One message waiting in the next-frame queue, held by value so that a post allocates nothing.</summary>
+    public struct EventData
     {
         /// <summary>The message id.</summary>
         public Msg msg;

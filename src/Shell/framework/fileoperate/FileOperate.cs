@@ -11,6 +11,9 @@ public static class FileOperate
     /// <summary>Installs the agent, replacing any earlier one.</summary>
     public static void SetFileAgent(IFileAgent fileAgent) => m_FileAgent = fileAgent;
 
+    /// <summary>The installed agent, or null before the launcher installs one.</summary>
+    internal static IFileAgent? FileAgent => m_FileAgent;
+
     public static bool Exists(string filename) => Agent.Exists(filename);
 
     public static void AppendData(string filename, byte[] bytes, int begin, int length) =>

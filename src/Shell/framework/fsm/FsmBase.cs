@@ -33,6 +33,9 @@ public abstract class FsmBase
     /// <summary>Scaled seconds since the current state was entered.</summary>
     public abstract float CurrentStateTime { get; }
 
+    // The module's pass in which the machine was registered; a recycled object keeps no earlier machine's pass.
+    internal long RegisteredPass { get; set; }
+
     internal abstract void Update(float elapseSeconds, float realElapseSeconds);
 
     internal abstract void Shutdown();

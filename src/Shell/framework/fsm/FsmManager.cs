@@ -8,6 +8,11 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
     // Reused every frame, so that states may create or destroy machines while the module walks them.
     private readonly List<FsmBase> m_TempFsms;
 
+    // Counts update passes. A machine made during a pass carries that pass's number and waits for the next one:
+    // the snapshot can hold the very object it was made on, when a state destroyed a machine and the pool gave
+    // the freed object straight back.
+    private long m_UpdatePass;
+
     /// <summary>Creates the module and registers it with the module registry.</summary>
     public FsmManager()
     {
@@ -23,6 +28,7 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
     public override void Update(float elapseSeconds, float realElapseSeconds)
     {
         m_TempFsms.Clear();
+        m_UpdatePass++;
         if (m_Fsms.Count <= 0)
         {
             return;
@@ -34,7 +40,7 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
         for (int i = 0; i < m_TempFsms.Count; i++)
         {
             FsmBase fsm = m_TempFsms[i];
-            if (fsm.IsDestroyed)
+            if (fsm.IsDestroyed || fsm.RegisteredPass == m_UpdatePass)
             {
                 continue;
             }
@@ -210,6 +216,7 @@ public sealed class FsmManager : TolvaneModule, IFsmManager
         where T : class
     {
         m_Fsms.Add(key, fsm);
+        fsm.RegisteredPass = m_UpdatePass;
         return fsm;
     }
 

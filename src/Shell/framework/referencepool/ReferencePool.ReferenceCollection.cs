@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tolvane;
 
 public static partial class ReferencePool
@@ -8,13 +10,18 @@ public static partial class ReferencePool
         // The counters are statistics changed partly outside the queue's lock; they need not be exact while several
         // threads use one type at once.
         private readonly Queue<IReference> m_References;
-        private readonly Lock m_Lock = new();
+
+        // Guards the queue. Holders only move a reference in or out, never call out, so a spin lock that is taken
+        // with one atomic exchange and left with a plain store costs half of what a monitor does on this path,
+        // where every record passes twice.
+        private SpinLock m_Lock = new(enableThreadOwnerTracking: false);
         private readonly Type m_ReferenceType;
         private int m_UsingReferenceCount;
         private int m_AcquireReferenceCount;
         private int m_ReleaseReferenceCount;
         private int m_AddReferenceCount;
         private int m_RemoveReferenceCount;
+        private volatile bool m_IsForgotten;
 
         public ReferenceCollection(Type referenceType)
         {
@@ -23,6 +30,13 @@ public static partial class ReferencePool
         }
 
         public Type ReferenceType => m_ReferenceType;
+
+        // Set once ClearAll dropped the collection, so that a per-type cache holding it looks the type up again.
+        public bool IsForgotten
+        {
+            get => m_IsForgotten;
+            set => m_IsForgotten = value;
+        }
 
         public int UnusedReferenceCount => m_References.Count;
 
@@ -36,6 +50,9 @@ public static partial class ReferencePool
 
         public int RemoveReferenceCount => m_RemoveReferenceCount;
 
+        // Inlined into the pool's own inlined Acquire<T>, so that with the caller's exact T the type check is a
+        // compare with a constant and the constructor a direct allocation.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public T Acquire<T>()
             where T : class, IReference, new()
         {
@@ -46,11 +63,13 @@ public static partial class ReferencePool
 
             m_UsingReferenceCount++;
             m_AcquireReferenceCount++;
-            lock (m_Lock)
+            using (Hold())
             {
-                if (m_References.Count > 0)
+                if (m_References.TryDequeue(out IReference? reference))
                 {
-                    return (T)m_References.Dequeue();
+                    // Every queued record is of exactly this type (releases pick the collection by the record's
+                    // run-time type, additions create this type), so the cast cannot fail and is not checked again.
+                    return Unsafe.As<T>(reference);
                 }
             }
 
@@ -62,7 +81,7 @@ public static partial class ReferencePool
         {
             m_UsingReferenceCount++;
             m_AcquireReferenceCount++;
-            lock (m_Lock)
+            using (Hold())
             {
                 if (m_References.Count > 0)
                 {
@@ -74,10 +93,13 @@ public static partial class ReferencePool
             return CreateRecord();
         }
 
-        public void Release(IReference reference)
+        // Generic so that a caller that knows the record's exact type calls its Clear directly.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Release<T>(T reference)
+            where T : class, IReference
         {
             reference.Clear();
-            lock (m_Lock)
+            using (Hold())
             {
                 if (m_EnableStrictCheck && m_References.Contains(reference))
                 {
@@ -101,7 +123,7 @@ public static partial class ReferencePool
 
             // A negative count would otherwise run the statistic backwards while creating nothing.
             count = Math.Max(count, 0);
-            lock (m_Lock)
+            using (Hold())
             {
                 m_AddReferenceCount += count;
                 while (count-- > 0)
@@ -114,7 +136,7 @@ public static partial class ReferencePool
         public void Add(int count)
         {
             count = Math.Max(count, 0);
-            lock (m_Lock)
+            using (Hold())
             {
                 m_AddReferenceCount += count;
                 while (count-- > 0)
@@ -126,7 +148,7 @@ public static partial class ReferencePool
 
         public void Remove(int count)
         {
-            lock (m_Lock)
+            using (Hold())
             {
                 count = Math.Clamp(count, 0, m_References.Count);
                 m_RemoveReferenceCount += count;
@@ -139,11 +161,26 @@ public static partial class ReferencePool
 
         public void RemoveAll()
         {
-            lock (m_Lock)
+            using (Hold())
             {
                 m_RemoveReferenceCount += m_References.Count;
                 m_References.Clear();
             }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private QueueHold Hold()
+        {
+            bool taken = false;
+            m_Lock.Enter(ref taken);
+            return new QueueHold(this);
+        }
+
+        // Leaves the queue's lock when the using block ends, also by an exception.
+        private readonly ref struct QueueHold(ReferenceCollection collection)
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            public void Dispose() => collection.m_Lock.Exit(useMemoryBarrier: false);
         }
 
         // A created object that is no record is a cast failure, as for any wrongly typed pool request.

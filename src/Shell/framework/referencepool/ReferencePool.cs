@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Tolvane;
 
@@ -51,6 +52,7 @@ public static partial class ReferencePool
             foreach (ReferenceCollection collection in s_CollectionsInOrder)
             {
                 collection.RemoveAll();
+                collection.IsForgotten = true;
             }
 
             s_ReferenceCollections.Clear();
@@ -59,10 +61,12 @@ public static partial class ReferencePool
     }
 
     /// <summary>A recycled record of type T, or a new one when its queue is empty.</summary>
+    // Inlined so that the caller's exact T resolves the type's slot and the record's constructor directly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Acquire<T>()
         where T : class, IReference, new()
     {
-        return GetReferenceCollection(typeof(T)).Acquire<T>();
+        return GetReferenceCollection<T>().Acquire<T>();
     }
 
     /// <summary>A recycled or new record of a type given at run time.</summary>
@@ -83,6 +87,30 @@ public static partial class ReferencePool
         Type referenceType = reference.GetType();
         InternalCheckReferenceType(referenceType);
         GetReferenceCollection(referenceType).Release(reference);
+    }
+
+    /// <summary>
+    /// Clears the record and returns it to the free queue of its own run-time type; the form callers reach when the
+    /// record's type is known where they release it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Release<T>(T reference)
+        where T : class, IReference
+    {
+        // A record seen through a base type or an interface belongs to the queue of what it really is; null takes
+        // the same road and its refusal.
+        if (reference?.GetType() != typeof(T))
+        {
+            Release((IReference)reference!);
+            return;
+        }
+
+        if (m_EnableStrictCheck)
+        {
+            InternalCheckReferenceType(typeof(T));
+        }
+
+        GetReferenceCollection<T>().Release(reference);
     }
 
     /// <summary>Creates <paramref name="count"/> records of type T and puts them in the free queue.</summary>
@@ -157,6 +185,25 @@ public static partial class ReferencePool
         }
     }
 
+    // The collection of a type known at compile time, found without the map once it was looked up: every record
+    // passes through here. A cached collection that ClearAll forgot is looked up again.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ReferenceCollection GetReferenceCollection<T>()
+        where T : class, IReference
+    {
+        ReferenceCollection? collection = CollectionOf<T>.s_Collection;
+        return collection is not null && !collection.IsForgotten ? collection : FindReferenceCollection<T>();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ReferenceCollection FindReferenceCollection<T>()
+        where T : class, IReference
+    {
+        ReferenceCollection collection = GetReferenceCollection(typeof(T));
+        CollectionOf<T>.s_Collection = collection;
+        return collection;
+    }
+
     private static ReferenceCollection GetReferenceCollection(Type? referenceType)
     {
         if (referenceType == null)
@@ -180,5 +227,12 @@ public static partial class ReferencePool
 
             return collection;
         }
+    }
+
+    // One slot per record type, filled on the type's first use after start or after ClearAll.
+    private static class CollectionOf<T>
+        where T : class, IReference
+    {
+        public static ReferenceCollection? s_Collection;
     }
 }

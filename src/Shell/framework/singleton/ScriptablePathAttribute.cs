@@ -12,7 +12,8 @@ public sealed class ScriptablePathAttribute : Attribute
     {
         if (string.IsNullOrEmpty(path))
         {
-            throw new ArgumentException("Invalid relative path (it is empty)", nameof(path));
+            // No parameter name: it would be appended to the text, which callers compare exactly.
+            throw new ArgumentException("Invalid relative path (it is empty)");
         }
 
         string fullPath = path.Replace('\\', '/');
@@ -29,7 +30,7 @@ public sealed class ScriptablePathAttribute : Attribute
         {
             if (filePath.Length < BuiltinFolderLength)
             {
-                throw new ArgumentException("Built-in asset path is shorter than its resource folder: " + fullPath, nameof(path));
+                throw new ArgumentException("Built-in asset path is shorter than its resource folder: " + fullPath);
             }
 
             filePath = filePath.Substring(BuiltinFolderLength);

@@ -152,7 +152,7 @@ public static partial class Utility
                 throw new TolvaneException("Bytes is invalid.");
             }
 
-            if (offset < 0 || length < 0 || offset + length > bytes.Length)
+            if (offset < 0 || length < 0 || length > bytes.Length - offset)
             {
                 throw new TolvaneException("Offset or length is invalid.");
             }

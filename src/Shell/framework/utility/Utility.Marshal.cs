@@ -88,8 +88,16 @@ public static partial class Utility
                 throw new TolvaneException("Result length is not enough.");
             }
 
-            EnsureCachedHGlobalSize(Math.Max(structureSize, InteropMarshal.SizeOf<T>()));
+            int layoutSize = InteropMarshal.SizeOf<T>();
+            EnsureCachedHGlobalSize(Math.Max(structureSize, layoutSize));
             InteropMarshal.StructureToPtr(structure!, s_CachedHGlobalPtr, false);
+
+            // Bytes past the record's layout are zero rather than whatever an earlier call left in the buffer.
+            for (int i = layoutSize; i < structureSize; i++)
+            {
+                InteropMarshal.WriteByte(s_CachedHGlobalPtr, i, 0);
+            }
+
             InteropMarshal.Copy(s_CachedHGlobalPtr, result, startIndex, structureSize);
         }
 

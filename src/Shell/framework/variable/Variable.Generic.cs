@@ -19,7 +19,16 @@ public abstract class Variable<T> : Variable
     public override object? GetValue() => m_Value;
 
     /// <inheritdoc />
-    public override void SetValue(object? value) => m_Value = (T)value!;
+    public override void SetValue(object? value)
+    {
+        // Unboxing null into a value type fails with a null reference, not the cast error other wrong values give.
+        if (value is null && default(T) is not null)
+        {
+            throw new InvalidCastException("Unable to cast null to type '" + typeof(T).FullName + "'.");
+        }
+
+        m_Value = (T)value!;
+    }
 
     /// <inheritdoc />
     public override void Clear() => m_Value = default!;

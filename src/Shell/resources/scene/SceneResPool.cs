@@ -108,21 +108,28 @@ public abstract class SceneResPool : IReference
                     continue;
                 }
 
-                CompleteArgs args = CompleteHandleArgs[handle];
-                if (handle.Status == LoadStatus.Succeeded)
-                {
-                    args.CompleteCallBack!(args);
-                }
-                else
-                {
-                    Log.Error("load res fail! assetPath:" + handle.GetAssetInfo().Address + " error:" + handle.LastError);
-                    ReleaseInfo(args);
-                }
-
-                ReferencePool.Release(args);
-                CompleteHandleArgs.Remove(handle);
-                compleTasks.Add(handle);
+                // The load is booked as finished before its callback runs: a callback that clears the pool (or
+                // releases it) then releases the handle with the finished ones and leaves this record alone, which
+                // is given back here exactly once.
+                CompleteHandleArgs.Remove(handle, out CompleteArgs? args);
                 loadTasks.RemoveAt(i);
+                compleTasks.Add(handle);
+                try
+                {
+                    if (handle.Status == LoadStatus.Succeeded)
+                    {
+                        args!.CompleteCallBack!(args);
+                    }
+                    else
+                    {
+                        Log.Error("load res fail! assetPath:" + handle.GetAssetInfo().Address + " error:" + handle.LastError);
+                        ReleaseInfo(args!);
+                    }
+                }
+                finally
+                {
+                    ReferencePool.Release(args!);
+                }
             }
         }
     }

@@ -128,6 +128,28 @@ public sealed class UIMsgFormTests : GameEntryTest
     }
 
     [Fact]
+    public void A_lone_listener_that_throws_still_gets_the_records_back_and_the_form_closed()
+    {
+        ListenDialog(BaseDialogMsgId.UpdateTip, _ => throw new InvalidOperationException("answer failed"));
+        MessageBox.Show(BaseDialogMsgId.UpdateTip, "t", "c", DialogType.OKCANCLE, "data", null, null);
+
+        Click("Root/model1/ok");
+
+        Assert.Contains(Logs.Messages(LogKind.Exception).Concat(Logs.Messages(LogKind.Error)), m => m.Contains("answer failed", StringComparison.Ordinal));
+        foreach (Type type in new[] { typeof(DialogInfo), typeof(DialogResultInfo) })
+        {
+            ReferencePoolInfo info = ReferencePool.GetAllReferencePoolInfos().Single(i => i.Type == type);
+            Assert.True(info.UsingReferenceCount == 0 && info.AcquireReferenceCount == info.ReleaseReferenceCount,
+                $"{type.Name}: using={info.UsingReferenceCount} acquired={info.AcquireReferenceCount} released={info.ReleaseReferenceCount}");
+        }
+
+        Assert.False(Form.ActiveSelf);
+        MessageBox.Show(BaseDialogMsgId.SystemDialog, "next", "c", DialogType.OK, 2, null, null);
+        Click("Root/model2/ok");
+        Assert.Equal(new[] { (MessageDialogResult.OK, (object?)2) }, _answers);
+    }
+
+    [Fact]
     public void A_question_asked_from_an_answer_stays_on_screen()
     {
         ListenDialog(BaseDialogMsgId.UpdateTip, _ => MessageBox.Show(BaseDialogMsgId.SystemDialog, "next", "c", DialogType.OK, "next", null, null));

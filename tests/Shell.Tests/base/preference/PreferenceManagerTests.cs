@@ -198,6 +198,20 @@ public sealed class PreferenceManagerTests : GameEntryTest
     }
 
     [Fact]
+    public void The_change_record_goes_back_to_its_pool_when_a_lone_listener_throws()
+    {
+        Action<object?> throwing = _ => throw new InvalidOperationException("listener failed");
+        GameDispatcher.Instance.AddPriorityListener(BaseGameMsgId.PreferenceChange, throwing);
+        AtEnd(() => GameDispatcher.Instance.RemovePriorityListener(BaseGameMsgId.PreferenceChange, throwing));
+
+        Assert.Equal("listener failed", Assert.Throws<InvalidOperationException>(() => Base.AppAssetVer = 5).Message);
+
+        ReferencePoolInfo info = ReferencePool.GetAllReferencePoolInfos().Single(i => i.Type == typeof(PreferenceChangeData));
+        Assert.Equal((1, 1, 0), (info.AcquireReferenceCount, info.ReleaseReferenceCount, info.UsingReferenceCount));
+        Assert.Equal("5", StoredPreferences.GetString("BaseDataappAssetVer"));
+    }
+
+    [Fact]
     public void A_group_runs_its_set_up_once()
     {
         Assert.Same(PerUser.Instance, PerUser.Instance);

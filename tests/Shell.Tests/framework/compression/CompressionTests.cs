@@ -67,6 +67,10 @@ public sealed class CompressionTests : FrameworkTest
         { "Bytes is invalid.", () => Utility.Compression.Compress((byte[])null!) },
         { "Offset or length is invalid.", () => Utility.Compression.Compress(new byte[6], 2, 5) },
         { "Offset or length is invalid.", () => Utility.Compression.Decompress(new byte[6], -1, 2) },
+        { "Offset or length is invalid.", () => Utility.Compression.Compress(new byte[6], 1, int.MaxValue) },
+        { "Offset or length is invalid.", () => Utility.Compression.Compress(new byte[6], int.MaxValue, 1) },
+        { "Offset or length is invalid.", () => Utility.Compression.Decompress(new byte[6], 1, int.MaxValue) },
+        { "Offset or length is invalid.", () => Utility.Compression.Decompress(new byte[6], int.MaxValue, 1, new MemoryStream()) },
         { "Compressed stream is invalid.", () => Utility.Compression.Compress(new byte[1], null!) },
         { "Decompressed stream is invalid.", () => Utility.Compression.Decompress(new byte[1], null!) },
         { "Stream is invalid.", () => Utility.Compression.Compress((Stream)null!, new MemoryStream()) },
@@ -87,10 +91,20 @@ public sealed class CompressionTests : FrameworkTest
         Assert.Equal("Compressed helper is invalid.", Assert.Throws<TolvaneException>(() => Utility.Compression.Compress(new byte[1])).Message);
     }
 
-    [Fact]
-    public void Helper_checks_its_range_itself_and_answers_false()
+    [Theory]
+    [InlineData(2, 5)]
+    [InlineData(1, int.MaxValue)]
+    [InlineData(int.MaxValue, 1)]
+    public void Helper_checks_its_range_itself_and_answers_false_leaving_the_stream_alone(int offset, int length)
     {
-        Assert.False(new DefaultCompressionHelper().Compress(new byte[6], 2, 5, new MemoryStream()));
+        var helper = new DefaultCompressionHelper();
+        using var compressed = new MemoryStream();
+        using var decompressed = new MemoryStream();
+
+        Assert.False(helper.Compress(new byte[6], offset, length, compressed));
+        Assert.False(helper.Decompress(new byte[6], offset, length, decompressed));
+
+        Assert.Equal((0L, 0L), (compressed.Length, decompressed.Length));
     }
 
     [Fact]

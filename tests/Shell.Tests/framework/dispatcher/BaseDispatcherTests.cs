@@ -234,6 +234,36 @@ public sealed class BaseDispatcherTests : GameEntryTest
     }
 
     [Fact]
+    public void Posting_for_the_next_frame_and_draining_allocate_nothing_per_post_once_warm()
+    {
+        const int posts = 200;
+        const int frames = 20;
+        int delivered = 0;
+        _dispatcher.AddListener(4, _ => delivered++);
+        var payload = new Payload();
+        void PostAndDrain()
+        {
+            for (int i = 0; i < posts; i++)
+            {
+                _dispatcher.DispatchNextFrame(4, payload);
+            }
+
+            Update();
+        }
+
+        PostAndDrain();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            PostAndDrain();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(posts * (frames + 1), delivered);
+        Assert.True(allocated < posts * frames, $"{allocated} bytes for {posts * frames} posts and their drains");
+    }
+
+    [Fact]
     public void A_post_made_by_a_listener_during_the_drain_arrives_in_the_same_drain_after_the_queued_ones()
     {
         _dispatcher.AddListener(1, p =>

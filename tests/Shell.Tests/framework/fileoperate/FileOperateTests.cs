@@ -38,6 +38,20 @@ public sealed class FileOperateTests : FrameworkTest
         Assert.Equal("File agent is invalid.", Assert.Throws<TolvaneException>(() => FileOperate.Exists("x")).Message);
     }
 
+    [Fact]
+    public void A_test_that_replaced_the_agent_puts_back_the_one_it_found()
+    {
+        IFileAgent? found = FileOperate.FileAgent;
+        Assert.Same(_agent, found);
+
+        var inner = new FileOperateTests();
+        Assert.NotSame(found, FileOperate.FileAgent);
+        inner.Without_an_agent_the_facade_says_so();
+        inner.Dispose();
+
+        Assert.Same(found, FileOperate.FileAgent);
+    }
+
     private sealed class RecordingAgent : IFileAgent
     {
         public List<string> Calls { get; } = new();

@@ -134,6 +134,32 @@ public sealed class FsmManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void A_machine_created_on_a_recycled_object_during_the_update_runs_from_the_next_frame()
+    {
+        var fresh = new Seated();
+        IFsm<Room>? created = null;
+        var replacer = new Killer(m =>
+        {
+            if (m.DestroyFsm<Room>("old"))
+            {
+                created = m.CreateFsm("new", new Room(), fresh);
+                created.Start<Seated>();
+            }
+        });
+        replacer.Manager = _manager;
+        _manager.CreateFsm(new Hall(), replacer).Start<Killer>();
+        IFsm<Room> doomed = _manager.CreateFsm("old", new Room(), new Seated());
+        doomed.Start<Seated>();
+
+        TolvaneEntry.Update(0.1f, 0.1f);
+        Assert.Same(doomed, created);
+        Assert.Equal(0, fresh.Updates);
+        TolvaneEntry.Update(0.1f, 0.1f);
+
+        Assert.Equal(1, fresh.Updates);
+    }
+
+    [Fact]
     public void A_leave_hook_that_destroys_its_own_machine_again_finds_nothing()
     {
         var stubborn = new SelfDestroying();

@@ -116,6 +116,28 @@ public sealed class ReferencePoolTests : FrameworkTest
     }
 
     [Fact]
+    public void After_ClearAll_every_form_of_acquire_and_release_meets_in_one_new_collection_per_type()
+    {
+        ReferencePool.Release(ReferencePool.Acquire<Packet>());
+        ReferencePool.Release(ReferencePool.Acquire<Other>());
+        ReferencePool.ClearAll();
+
+        Packet generic = ReferencePool.Acquire<Packet>();
+        IReference byType = ReferencePool.Acquire(typeof(Packet));
+        ReferencePool.Release(generic);
+        ReferencePool.Release(byType);
+        object boxed = ReferencePool.Acquire<Other>();
+        ReferencePool.Release((IReference)boxed);
+
+        Assert.Equal(new[] { typeof(Packet), typeof(Other) }, ReferencePool.GetAllReferencePoolInfos().Select(i => i.Type));
+        ReferencePoolInfo packets = ReferencePool.GetAllReferencePoolInfos()[0];
+        Assert.Equal((2, 2, 2, 0), (packets.UnusedReferenceCount, packets.AcquireReferenceCount, packets.ReleaseReferenceCount, packets.UsingReferenceCount));
+        Assert.Same(generic, ReferencePool.Acquire(typeof(Packet)));
+        Assert.Same(byType, ReferencePool.Acquire<Packet>());
+        Assert.Same(boxed, ReferencePool.Acquire<Other>());
+    }
+
+    [Fact]
     public void Acquire_by_run_time_type_recycles_and_creates_like_the_generic_form()
     {
         var created = (Packet)ReferencePool.Acquire(typeof(Packet));

@@ -38,9 +38,28 @@ public sealed class SingletonTests : FrameworkTest
     }
 
     [Fact]
-    public void ESingleInstance_is_made_with_its_class()
+    public void ESingleInstance_is_made_once_by_its_class_and_a_later_new_does_not_replace_it()
     {
-        Assert.Same(Eager.Instance, Eager.Instance);
+        Eager instance = Eager.Instance;
+        var another = new Eager();
+
+        Assert.IsType<Eager>(instance);
+        Assert.Same(instance, Eager.Instance);
+        Assert.NotSame(another, Eager.Instance);
+        Assert.Equal(1, instance.Number);
+        Assert.Equal(2, Eager.Made);
+    }
+
+    [Fact]
+    public void A_failing_ESingleInstance_constructor_fails_the_class_for_good()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var failure = Assert.Throws<TypeInitializationException>(() => EagerFailing.Instance);
+            Assert.Equal("eager constructor", Assert.IsType<InvalidOperationException>(failure.GetBaseException()).Message);
+        }
+
+        Assert.Equal(1, EagerFailing.Attempts);
     }
 
     public static TheoryData<string, bool, string, string, string> PathCases => new()
@@ -64,11 +83,15 @@ public sealed class SingletonTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("/Assets/Res.asset")]
-    public void ScriptablePath_refuses_an_empty_or_too_short_built_path(string path)
+    [InlineData(null, true, "Invalid relative path (it is empty)")]
+    [InlineData("", true, "Invalid relative path (it is empty)")]
+    [InlineData("", false, "Invalid relative path (it is empty)")]
+    [InlineData("/Assets/Res.asset", true, "Built-in asset path is shorter than its resource folder: Assets/Res.asset")]
+    public void ScriptablePath_refuses_an_empty_or_too_short_built_path_with_its_message(string? path, bool isBuilt, string message)
     {
-        Assert.Throws<ArgumentException>(() => new ScriptablePathAttribute(path, true));
+        var refusal = Assert.Throws<ArgumentException>(() => new ScriptablePathAttribute(path!, isBuilt));
+
+        Assert.Equal(message, refusal.Message);
     }
 
     private sealed class Counted : LSingleInstance<Counted>
@@ -108,5 +131,21 @@ public sealed class SingletonTests : FrameworkTest
 
     private sealed class Eager : ESingleInstance<Eager>
     {
+        public Eager() => Number = ++Made;
+
+        public static int Made { get; private set; }
+
+        public int Number { get; }
+    }
+
+    private sealed class EagerFailing : ESingleInstance<EagerFailing>
+    {
+        public EagerFailing()
+        {
+            Attempts++;
+            throw new InvalidOperationException("eager constructor");
+        }
+
+        public static int Attempts { get; private set; }
     }
 }

@@ -64,6 +64,8 @@ public sealed class ConverterTests : IDisposable
         { () => Utility.Converter.GetString(null!), "Value is invalid." },
         { () => Utility.Converter.GetString(new byte[2], null!), "Encoding is invalid." },
         { () => Utility.Converter.GetString(new byte[4], 3, 2), "Start index or length is invalid." },
+        { () => Utility.Converter.GetString(new byte[4], 1, int.MaxValue), "Start index or length is invalid." },
+        { () => Utility.Converter.GetInt32(new byte[8], int.MaxValue), "Start index is invalid." },
         { () => Utility.Converter.GetBytes((string)null!), "Value is invalid." },
         { () => Utility.Converter.GetBytes("x", null!), "Encoding is invalid." },
     };

@@ -58,6 +58,8 @@ public sealed class EncryptionTests
         { new byte[5], 3, 3, new byte[] { 1 }, "Start index or length is invalid." },
         { new byte[5], -1, 2, new byte[] { 1 }, "Start index or length is invalid." },
         { new byte[5], 1, -1, new byte[] { 1 }, "Start index or length is invalid." },
+        { new byte[5], 1, int.MaxValue, new byte[] { 1 }, "Start index or length is invalid." },
+        { new byte[5], int.MaxValue, 1, new byte[] { 1 }, "Start index or length is invalid." },
         { new byte[5], 0, 5, null, "Code is invalid." },
         { new byte[5], 0, 5, Array.Empty<byte>(), "Code length is invalid." },
     };

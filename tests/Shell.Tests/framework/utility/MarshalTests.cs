@@ -50,6 +50,8 @@ public sealed class MarshalTests : IDisposable
         { () => Utility.Marshal.StructureToBytes(default(Seat), 9, new byte[8]), "Result length is not enough." },
         { () => Utility.Marshal.BytesToStructure<Seat>(null!), "Buffer is invalid." },
         { () => Utility.Marshal.BytesToStructure<Seat>(new byte[9], 2), "Buffer length is not enough." },
+        { () => Utility.Marshal.StructureToBytes(default(Seat), 9, new byte[16], int.MaxValue), "Result length is not enough." },
+        { () => Utility.Marshal.BytesToStructure<Seat>(9, new byte[16], int.MaxValue), "Buffer length is not enough." },
     };
 
     [Theory]
@@ -57,6 +59,19 @@ public sealed class MarshalTests : IDisposable
     public void Misuse_throws_its_message(Action call, string message)
     {
         Assert.Equal(message, Assert.Throws<TolvaneException>(call).Message);
+    }
+
+    [Fact]
+    public void Bytes_asked_for_beyond_the_layout_are_zero_whatever_an_earlier_call_left_in_the_buffer()
+    {
+        byte[] filler = Enumerable.Repeat((byte)0xAB, 23).ToArray();
+        Utility.Marshal.BytesToStructure<Seat>(filler.Length, filler);
+        var record = new Seat { Chair = 3, Score = -1200, Ready = 1 };
+
+        byte[] bytes = Utility.Marshal.StructureToBytes(record, filler.Length);
+
+        Assert.Equal(Utility.Marshal.StructureToBytes(record), bytes[..Marshal.SizeOf<Seat>()]);
+        Assert.All(bytes[Marshal.SizeOf<Seat>()..], b => Assert.Equal(0, b));
     }
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]

@@ -25,6 +25,14 @@ public sealed class UtilityTextTests : FrameworkTest
     }
 
     [Fact]
+    public void The_work_path_is_the_engine_data_path_without_its_last_six_characters()
+    {
+        Assert.EndsWith("/Assets", Engine.App.DataPath, StringComparison.Ordinal);
+        Assert.Equal(Engine.App.DataPath[..^6], Utility.Path.WrokPath);
+        Assert.Equal(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + "/", Utility.Path.WrokPath);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_sequence()
     {
         Utility.Random.SetSeed(7);

@@ -46,6 +46,8 @@ public sealed class VerifierTests
         { () => Utility.Verifier.GetCrc32((Stream)null!), "Stream is invalid." },
         { () => Utility.Verifier.GetCrc32(new MemoryStream(), null!, 1), "Code is invalid." },
         { () => Utility.Verifier.GetCrc32(new byte[4], 2, 3), "Offset or length is invalid." },
+        { () => Utility.Verifier.GetCrc32(new byte[4], 1, int.MaxValue), "Offset or length is invalid." },
+        { () => Utility.Verifier.GetCrc32(new byte[4], int.MaxValue, 1), "Offset or length is invalid." },
     };
 
     [Theory]

@@ -26,10 +26,28 @@ public sealed class VariableTests
         Assert.Equal("<Null>", new VarText().ToString());
     }
 
-    [Fact]
-    public void A_value_of_another_type_is_a_cast_error()
+    [Theory]
+    [InlineData("seven", "Unable to cast object of type 'System.String' to type 'System.Int32'.")]
+    [InlineData(null, "Unable to cast null to type 'System.Int32'.")]
+    public void A_value_of_another_type_is_a_cast_error_that_names_the_types(object? value, string message)
     {
-        Assert.Throws<InvalidCastException>(() => new VarInt().SetValue("seven"));
+        var score = new VarInt { Value = 4 };
+
+        Assert.Equal(message, Assert.Throws<InvalidCastException>(() => score.SetValue(value)).Message);
+        Assert.Equal(4, score.Value);
+    }
+
+    [Fact]
+    public void Null_is_a_value_for_types_that_can_hold_it()
+    {
+        var text = new VarText { Value = "x" };
+        var maybe = new VarMaybe { Value = 3 };
+
+        text.SetValue(null);
+        maybe.SetValue(null);
+
+        Assert.Null(text.Value);
+        Assert.Null(maybe.Value);
     }
 
     public sealed class VarInt : Variable<int>
@@ -37,6 +55,10 @@ public sealed class VariableTests
     }
 
     public sealed class VarText : Variable<string?>
+    {
+    }
+
+    public sealed class VarMaybe : Variable<int?>
     {
     }
 }

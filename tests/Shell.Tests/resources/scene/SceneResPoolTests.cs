@@ -138,6 +138,33 @@ public sealed class SceneResPoolTests : BaseServicesTest
         Assert.Contains("清除老的资源！", Logs.Messages(LogKind.Log));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clearing_from_a_completion_callback_gives_every_record_back_once(bool releaseThePool)
+    {
+        var pool = new ClearingPool { ReleaseThePool = releaseThePool };
+        for (int cycle = 0; cycle < 2; cycle++)
+        {
+            if (releaseThePool && cycle > 0)
+            {
+                Assert.Same(pool, ReferencePool.Acquire<ClearingPool>());
+            }
+
+            pool.Cleared = false;
+            pool.BeginLoader();
+            Wait(pool.WaiteOver());
+
+            Assert.True(pool.Cleared);
+            Assert.Equal((0, 0, 0), (pool.remainingTaskCnt, pool.totalTaskCnt, _game.LiveHandleCount));
+            Assert.All(ReferencePool.GetAllReferencePoolInfos().Where(i => i.Type.DeclaringType == typeof(SceneResPool)),
+                info => Assert.True(info.UsingReferenceCount == 0 && info.AcquireReferenceCount == info.ReleaseReferenceCount,
+                    $"{info.Type.Name}: using={info.UsingReferenceCount} acquired={info.AcquireReferenceCount} released={info.ReleaseReferenceCount}"));
+        }
+
+        Assert.True(pool.DistinctRecordsHandedOut(), "two records made one after the other are the same object");
+    }
+
     [Fact]
     public void A_collection_that_refuses_an_asset_ends_the_wait_with_its_error()
     {
@@ -147,7 +174,8 @@ public sealed class SceneResPoolTests : BaseServicesTest
         Host.RunUntil(() => wait.IsCompleted, TimeSpan.FromSeconds(20));
 
         Assert.IsType<ArgumentException>(wait.Exception!.GetBaseException());
-        Assert.Equal(1, pool.remainingTaskCnt);
+        Assert.Equal(0, pool.remainingTaskCnt);
+        Assert.Equal(0, ReferencePool.GetAllReferencePoolInfos().Single(i => i.Type.Name == "CompleteArgs").UsingReferenceCount);
         pool.Clear();
         Assert.Equal(0, _game.LiveHandleCount);
     }
@@ -220,6 +248,54 @@ public sealed class SceneResPoolTests : BaseServicesTest
         public Dictionary<int, object> Cards { get; } = new();
 
         protected override void OnClear() => Cards.Clear();
+    }
+
+    private sealed class ClearingPool : SceneResPool
+    {
+        [RangeAsset(1, 3, "card{0}", RangeAssetKeyType.Index)]
+        public Dictionary<int, object> Cards { get; } = new();
+
+        public bool ReleaseThePool { get; set; }
+
+        public bool Cleared { get; set; }
+
+        public bool DistinctRecordsHandedOut()
+        {
+            CompleteArgs first = CompleteArgs.Create(null!, null, _ => { });
+            CompleteArgs second = CompleteArgs.Create(null!, null, _ => { });
+            bool distinct = !ReferenceEquals(first, second);
+            ReferencePool.Release(first);
+            ReferencePool.Release(second);
+            return distinct;
+        }
+
+        protected override void AddCustomLoadTask()
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                AddLoadTask(ResManager.Instance.LoadAssetAsync("card" + i, typeof(TextureResource)), null, ClearOnce);
+            }
+        }
+
+        protected override void OnClear() => Cards.Clear();
+
+        private void ClearOnce(CompleteArgs args)
+        {
+            if (Cleared)
+            {
+                return;
+            }
+
+            Cleared = true;
+            if (ReleaseThePool)
+            {
+                ReferencePool.Release(this);
+            }
+            else
+            {
+                Clear();
+            }
+        }
     }
 
     private sealed class EmptyPool : SceneResPool

@@ -23,7 +23,7 @@ public sealed partial class DebuggerComponent
             gui.Label("<b>Client</b>");
             DrawItem(gui, "App Version", GameBaseSetting.Instance?.AppVer ?? 0);
             DrawItem(gui, "Version Name", App.Version);
-            DrawItem(gui, "Resource Version", Preference_BaseData.Instance.PloxAssetVer);
+            DrawItem(gui, "Resource Version", GameBaseSetting.Instance?.assetVer_android);
             DrawItem(gui, "Hot-update Version", GameBaseSetting.Instance?.HotFixVer ?? 0);
             DrawItem(gui, "Asset Version", BaseGameConst.packageVersion);
             DrawItem(gui, "Main Asset Host", BaseGameConfig.mainAssetHost);

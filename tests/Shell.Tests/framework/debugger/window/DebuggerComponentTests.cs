@@ -177,6 +177,21 @@ public sealed class DebuggerComponentTests : DebuggerComponentTestBase
     }
 
     [Fact]
+    public void The_environment_window_shows_the_resource_folder_of_the_settings_as_the_resource_version()
+    {
+        Preference_BaseData.Instance.PloxAssetVer = "stored-package-version";
+        Debugger.ShowFullWindow = true;
+        Debugger.SelectDebuggerWindow("Information/Environment");
+        Host.RunFrame(Frame);
+
+        GuiDrawItem[] items = Host.Headless.LastFrame!.GuiItems.ToArray();
+        int title = Array.FindIndex(items, i => i.Kind == GuiDrawKind.Label && i.Text == "Resource Version");
+        Assert.True(title >= 0, "no \"Resource Version\" row was drawn");
+        Assert.False(string.IsNullOrEmpty(GameBaseSetting.Instance!.assetVer_android));
+        Assert.Equal(GameBaseSetting.Instance.assetVer_android, items[title + 1].Text);
+    }
+
+    [Fact]
     public void The_environment_button_clears_every_stored_preference()
     {
         GamePlayerPrefs.SetString("MainAssetHost", "https://mirror.example");
