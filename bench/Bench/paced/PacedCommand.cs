@@ -69,7 +69,7 @@ public static class PacedCommand
         return 0;
     }
 
-    /// <summary>The cases, in the order of the table. No file length is a multiple of 4096.</summary>
+    /// <summary>The cases, in the order of the table. No file length is a multiple of 256, so an offset error cannot hide in repeating blocks.</summary>
     public static PacedCase[] Cases() =>
     [
         new PackageUpdateCase("package-100m", "package update, 200 files / 100 MiB, the launch's downloader", "MiB/s", Spread(200, 100L * MiB, 1_003), 4),
@@ -160,7 +160,7 @@ public static class PacedCommand
         for (int i = 0; i < count; i++)
         {
             lengths[i] = i == count - 1 ? (int)left : (int)(total / count) + (i % 2 == 0 ? offset : -offset);
-            if (lengths[i] % 4096 == 0)
+            if (lengths[i] % 256 == 0)
             {
                 lengths[i]++;
             }

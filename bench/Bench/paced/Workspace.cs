@@ -2,7 +2,6 @@ using Engine;
 using GameBase;
 using OrvelGame;
 using Tolvane;
-using Tolvane.Download;
 
 namespace Bench.Paced;
 
@@ -57,7 +56,7 @@ public sealed class Workspace : IDisposable
         Downloads.Attach(GameEntry.Download);
     }
 
-    /// <summary>A file of <paramref name="length"/> random bytes (from <paramref name="seed"/>) under <paramref name="folder"/>.</summary>
+    /// <summary>A file of <paramref name="length"/> random bytes (from <paramref name="seed"/>) at <paramref name="path"/>, its folder made.</summary>
     public static void WriteRandom(string path, int length, int seed)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -72,43 +71,5 @@ public sealed class Workspace : IDisposable
         TolvaneEntry.Shutdown();
         _host?.Dispose();
         Directory.Delete(Folder, recursive: true);
-    }
-}
-
-/// <summary>Counts the download module's ends and notes the frame in which a watched file's last byte was handed over.</summary>
-public sealed class DownloadWatch
-{
-    private FrameLoop? _loop;
-
-    public int Succeeded { get; private set; }
-
-    public string? Failure { get; private set; }
-
-    /// <summary>The length whose arrival is noted; 0 watches nothing.</summary>
-    public long WatchedLength { get; set; }
-
-    /// <summary>The frame in which the module first reported <see cref="WatchedLength"/> bytes.</summary>
-    public int? BodyFrame { get; private set; }
-
-    public void Attach(DownloadManager manager)
-    {
-        manager.DownloadSuccess += (_, _) => Succeeded++;
-        manager.DownloadFailure += (_, e) => Failure ??= e.DownloadPath + ": " + e.ErrorMessage;
-        manager.DownloadUpdate += (_, e) =>
-        {
-            if (WatchedLength > 0 && BodyFrame is null && e.CurrentLength >= WatchedLength)
-            {
-                BodyFrame = _loop?.Frame;
-            }
-        };
-    }
-
-    public void Reset(FrameLoop loop, long watchedLength)
-    {
-        _loop = loop;
-        Succeeded = 0;
-        Failure = null;
-        WatchedLength = watchedLength;
-        BodyFrame = null;
     }
 }
