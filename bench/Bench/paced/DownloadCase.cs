@@ -66,7 +66,9 @@ public sealed class DownloadCase(string name, string title, string unit, IReadOn
             }
         }
 
-        return new AppRun(run, watch.BodyFrame is { } body ? run.Frames - body : null);
+        return watch.BodyFrame is { } body
+            ? new AppRun(run, run.Frames - body, (run.EndTimestamp - watch.BodyTimestamp) * 1000.0 / System.Diagnostics.Stopwatch.Frequency)
+            : new AppRun(run);
     }
 
     public override CurlRun RunCurl(Workspace workspace)

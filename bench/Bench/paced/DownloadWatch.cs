@@ -17,6 +17,9 @@ public sealed class DownloadWatch
     /// <summary>The frame in which the module first reported <see cref="WatchedLength"/> bytes.</summary>
     public int? BodyFrame { get; private set; }
 
+    /// <summary>When that was, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long BodyTimestamp { get; private set; }
+
     public void Attach(DownloadManager manager)
     {
         manager.DownloadSuccess += (_, _) => Succeeded++;
@@ -26,6 +29,7 @@ public sealed class DownloadWatch
             if (WatchedLength > 0 && BodyFrame is null && e.CurrentLength >= WatchedLength)
             {
                 BodyFrame = _loop?.Frame;
+                BodyTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
             }
         };
     }

@@ -9,7 +9,8 @@ namespace Bench.Paced;
 /// <param name="Frames">Frames run.</param>
 /// <param name="LongestFrameMs">The longest frame's own work (the engine's frame, not the wait after it).</param>
 /// <param name="LongestModuleMs">The framework modules' update within that longest frame.</param>
-public readonly record struct FrameRun(double Seconds, int Frames, double LongestFrameMs, double LongestModuleMs);
+/// <param name="EndTimestamp">When the last frame ended, in <see cref="Stopwatch"/> ticks.</param>
+public readonly record struct FrameRun(double Seconds, int Frames, double LongestFrameMs, double LongestModuleMs, long EndTimestamp);
 
 /// <summary>
 /// Runs the headless engine's frames as the desktop loop does: each frame gets the measured time since the previous
@@ -74,7 +75,7 @@ public sealed class FrameLoop
             previous = now;
         }
 
-        return new FrameRun((end - start) / (double)Stopwatch.Frequency, Frame, Milliseconds(longest), Milliseconds(longestModule));
+        return new FrameRun((end - start) / (double)Stopwatch.Frequency, Frame, Milliseconds(longest), Milliseconds(longestModule), end);
     }
 
     /// <summary>The median work of a frame with nothing to do, in milliseconds, over <paramref name="count"/> frames back to back.</summary>

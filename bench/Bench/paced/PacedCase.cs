@@ -1,7 +1,10 @@
 namespace Bench.Paced;
 
-/// <summary>What the app's side of one run did: its frames, and for a watched file the frames after its last byte.</summary>
-public readonly record struct AppRun(FrameRun Frames, int? FramesAfterBody);
+/// <summary>
+/// What the app's side of one run did: its frames, and for a watched file the frames and milliseconds from the one
+/// that handed its last byte over to the end of the one that reported it done.
+/// </summary>
+public readonly record struct AppRun(FrameRun Frames, int? FramesAfterBody = null, double? MsAfterBody = null);
 
 /// <summary>One measured row: the app's modules against curl over the same files from the same host.</summary>
 public abstract class PacedCase

@@ -148,7 +148,8 @@ public static class PacedCommand
     {
         string frames = Stats.Median(runs.Select(r => (double)r.Frames.Frames)).ToString("0", CultureInfo.InvariantCulture);
         return runs.All(r => r.FramesAfterBody is not null)
-            ? frames + " (" + Stats.Median(runs.Select(r => (double)r.FramesAfterBody!.Value)).ToString("0", CultureInfo.InvariantCulture) + " after the last byte)"
+            ? frames + FormattableString.Invariant(
+                $" ({Stats.Median(runs.Select(r => (double)r.FramesAfterBody!.Value)):0}, {Stats.Median(runs.Select(r => r.MsAfterBody!.Value)):0.0} ms after the last byte)")
             : frames;
     }
 

@@ -90,7 +90,7 @@ public sealed class PackageUpdateCase(string name, string title, string unit, IR
             throw new InvalidOperationException($"{name}: the download failed: {downloader.Error}");
         }
 
-        return new AppRun(run, null);
+        return new AppRun(run);
     }
 
     public override CurlRun RunCurl(Workspace workspace) =>
