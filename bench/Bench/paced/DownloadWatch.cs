@@ -6,13 +6,15 @@ namespace Bench.Paced;
 public sealed class DownloadWatch
 {
     private FrameLoop? _loop;
+    private DownloadManager? _manager;
+    private bool _watching;
 
     public int Succeeded { get; private set; }
 
     public string? Failure { get; private set; }
 
     /// <summary>The length whose arrival is noted; 0 watches nothing.</summary>
-    public long WatchedLength { get; set; }
+    public long WatchedLength { get; private set; }
 
     /// <summary>The frame in which the module first reported <see cref="WatchedLength"/> bytes.</summary>
     public int? BodyFrame { get; private set; }
@@ -24,14 +26,7 @@ public sealed class DownloadWatch
     {
         manager.DownloadSuccess += (_, _) => Succeeded++;
         manager.DownloadFailure += (_, e) => Failure ??= e.DownloadPath + ": " + e.ErrorMessage;
-        manager.DownloadUpdate += (_, e) =>
-        {
-            if (WatchedLength > 0 && BodyFrame is null && e.CurrentLength >= WatchedLength)
-            {
-                BodyFrame = _loop?.Frame;
-                BodyTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
-            }
-        };
+        _manager = manager;
     }
 
     public void Reset(FrameLoop loop, long watchedLength)
@@ -41,5 +36,28 @@ public sealed class DownloadWatch
         Failure = null;
         WatchedLength = watchedLength;
         BodyFrame = null;
+
+        // Progress events cost the module a record per block once anyone listens, so only a watching run listens.
+        if (_manager is not null && _watching != watchedLength > 0)
+        {
+            _watching = watchedLength > 0;
+            if (_watching)
+            {
+                _manager.DownloadUpdate += OnUpdate;
+            }
+            else
+            {
+                _manager.DownloadUpdate -= OnUpdate;
+            }
+        }
+    }
+
+    private void OnUpdate(object? sender, DownloadUpdateEventArgs e)
+    {
+        if (BodyFrame is null && e.CurrentLength >= WatchedLength)
+        {
+            BodyFrame = _loop?.Frame;
+            BodyTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
     }
 }
