@@ -91,8 +91,13 @@ public static class PacedCommand
         var row = new Row(item, idle);
         for (int run = 1; run <= runs; run++)
         {
+            // Each side starts with no dirty pages behind it: otherwise the writeback of the side before throttles
+            // the one after, and the figures drift run by run.
+            Disk.Settle(workspace);
             CurlRun curl = item.RunCurl(workspace);
+            Disk.Settle(workspace);
             AppRun paced = item.RunApp(workspace, paced: true);
+            Disk.Settle(workspace);
             AppRun flat = item.RunApp(workspace, paced: false);
             row.Curl.Add(curl);
             row.Paced.Add(paced);
