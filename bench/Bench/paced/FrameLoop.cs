@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Engine;
+using Tolvane;
+
+namespace Bench.Paced;
+
+/// <summary>What one run of frames did: its wall time, its frames and its longest frame.</summary>
+/// <param name="Seconds">From the start of the run to the end of the frame after which the condition held.</param>
+/// <param name="Frames">Frames run.</param>
+/// <param name="LongestFrameMs">The longest frame's own work (the engine's frame, not the wait after it).</param>
+/// <param name="LongestModuleMs">The framework modules' update within that longest frame.</param>
+/// <param name="EndTimestamp">When the last frame ended, in <see cref="Stopwatch"/> ticks.</param>
+public readonly record struct FrameRun(double Seconds, int Frames, double LongestFrameMs, double LongestModuleMs, long EndTimestamp);
+
+/// <summary>
+/// Runs the headless engine's frames as the desktop loop does: each frame gets the measured time since the previous
+/// one. Paced, the loop then sleeps to the next tick of a 60-per-second clock (a late frame waits for the tick after
+/// it, as a frame synchronised to the display does); unpaced, frames run back to back.
+/// </summary>
+public sealed class FrameLoop
+{
+    public const double TickSeconds = 1.0 / 60.0;
+
+    private static readonly long TickTicks = (long)Math.Round(Stopwatch.Frequency * TickSeconds);
+
+    // Below this the rest of a wait is spun: Thread.Sleep rounds to whole milliseconds.
+    private static readonly long SpinTicks = Stopwatch.Frequency / 1000 * 2;
+
+    private readonly EngineHost _host;
+
+    public FrameLoop(EngineHost host)
+    {
+        _host = host;
+        new SceneObject("BenchModules").Add<ModuleDriver>();
+    }
+
+    /// <summary>The index of the frame now running (or last run), counted from 1 in the current run.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds after one; throws once <paramref name="limit"/> of wall time passed.</summary>
+    public FrameRun Run(bool paced, Func<bool> done, TimeSpan limit, string what)
+    {
+        long start = Stopwatch.GetTimestamp();
+        long previous = start;
+        long end = start;
+        long longest = 0;
+        long longestModule = 0;
+        float seconds = (float)TickSeconds;
+        Frame = 0;
+        while (!done())
+        {
+            if (Stopwatch.GetElapsedTime(start) > limit)
+            {
+                throw new TimeoutException($"{what} did not finish within {limit.TotalSeconds:0} s ({Frame} frames).");
+            }
+
+            Frame++;
+            ModuleDriver.Ticks = 0;
+            long frameStart = Stopwatch.GetTimestamp();
+            _host.RunFrame(seconds);
+            end = Stopwatch.GetTimestamp();
+            if (end - frameStart > longest)
+            {
+                longest = end - frameStart;
+                longestModule = ModuleDriver.Ticks;
+            }
+
+            if (paced)
+            {
+                WaitForTick(start, end);
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            seconds = (float)((now - previous) / (double)Stopwatch.Frequency);
+            previous = now;
+        }
+
+        return new FrameRun((end - start) / (double)Stopwatch.Frequency, Frame, Milliseconds(longest), Milliseconds(longestModule), end);
+    }
+
+    /// <summary>The median work of a frame with nothing to do, in milliseconds, over <paramref name="count"/> frames back to back.</summary>
+    public double IdleFrameMs(int count = 61)
+    {
+        var times = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            _host.RunFrame((float)TickSeconds);
+            times[i] = Milliseconds(Stopwatch.GetTimestamp() - frameStart);
+        }
+
+        return Stats.Median(times);
+    }
+
+    private static void WaitForTick(long start, long frameEnd)
+    {
+        long tick = start + ((frameEnd - start) / TickTicks + 1) * TickTicks;
+        while (true)
+        {
+            long left = tick - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > SpinTicks)
+            {
+                Thread.Sleep((int)((left - SpinTicks) * 1000 / Stopwatch.Frequency) + 1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The framework modules' per-frame update, as the launcher's frame routine calls it, timed.</summary>
+    private sealed class ModuleDriver : ObjectComponent
+    {
+        public static long Ticks;
+
+        protected override void OnFrame()
+        {
+            long start = Stopwatch.GetTimestamp();
+            TolvaneEntry.Update(FrameClock.Elapsed, FrameClock.RealElapsed);
+            Ticks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+}
