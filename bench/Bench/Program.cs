@@ -1,4 +1,16 @@
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
 // `bash bench/run [filter]` runs every benchmark class whose name matches the filter (all by default).
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+Summary[] summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToArray();
+
+// An unknown option or a filter that matches nothing leaves no summary; only the options that merely print
+// something are expected to end that way.
+string[] printOnly = ["--help", "-h", "-?", "--version", "--list", "--info"];
+if (summaries.Length == 0 && !args.Any(printOnly.Contains))
+{
+    Console.Error.WriteLine("bench: no benchmark ran (an unknown option, or a --filter that matches no benchmark)");
+    return 1;
+}
+
+return 0;
