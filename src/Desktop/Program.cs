@@ -19,6 +19,18 @@ internal static class Program
             return 0;
         }
 
+        if (options.CheckOnly)
+        {
+            // A script asks this before a long build, so a run that would fail at once fails before it.
+            if (!options.Headless && WindowBackend.WhyNoWindow() is { } reason)
+            {
+                Console.Error.WriteLine($"tolvane: {reason}");
+                return 1;
+            }
+
+            return 0;
+        }
+
         DesktopApp app;
         try
         {

@@ -246,6 +246,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
         return Unavailable(reasons.Count > 0 ? string.Join("; ", reasons) : "no display could be opened");
     }
 
+    /// <summary>Null when a window can be opened here, else the one-line message a run without one ends with.</summary>
+    internal static string? WhyNoWindow() => DisplayProbe.WhyNot() is { } reason ? Unavailable(reason) : null;
+
     private static string Unavailable(string why) => $"cannot open a window ({why}); run with --headless to run without one";
 
     private static FrameCapture ReadFrame()
