@@ -77,3 +77,13 @@ public sealed record ScriptRun(int ExitCode, string Output)
         }
     }
 }
+
+/// <summary>
+/// The script tests run one at a time: several of them build the repository's projects, and two builds of the same
+/// project at once would fight over its output files.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ScriptCollection
+{
+    public const string Name = "repository scripts";
+}

@@ -6,6 +6,7 @@ namespace EndToEnd.Tests.Scripts;
 /// The repository's ./test, run on a solution of its own in a scratch folder: one test project with a passing, a
 /// failing and a skipped test, so the summary line and the exit code can be checked against known counts.
 /// </summary>
+[Collection(ScriptCollection.Name)]
 public sealed class TestScriptTests : IClassFixture<TestScriptTests.ScratchSolution>
 {
     private readonly ScratchSolution _solution;
