@@ -31,10 +31,22 @@ internal static class Program
             return 0;
         }
 
+        if (options.Timings)
+        {
+            StartupTimeline.Start();
+        }
+
+        if (options.Scene == SceneKind.Launcher)
+        {
+            // The launch's first step is a request to the content host; its cold start overlaps the services' start.
+            _ = HttpWarmUp.Start();
+        }
+
         DesktopApp app;
         try
         {
             app = DesktopApp.Start(options);
+            StartupTimeline.Mark("engine host started");
         }
         catch (DisplayUnavailableException e)
         {
@@ -47,6 +59,7 @@ internal static class Program
         using (app)
         {
             SceneChoice.For(options).Start(app.Host);
+            StartupTimeline.Mark("scene started");
             return app.Run();
         }
     }
