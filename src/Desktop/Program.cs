@@ -38,8 +38,8 @@ internal static class Program
 
         if (options.Scene == SceneKind.Launcher)
         {
-            // The launch's first step is a request to the content host; its cold start overlaps the services' start.
-            _ = HttpWarmUp.Start();
+            // The settings contracts and the HTTP stack the launch needs first are prepared while the engine opens.
+            _ = StartupWarmUp.Start();
         }
 
         DesktopApp app;

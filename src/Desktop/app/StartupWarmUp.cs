@@ -1,24 +1,47 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Engine;
+using GameBase;
 
 namespace Desktop;
 
 /// <summary>
-/// Runs one HTTP request through the same kind of handler the engine uses, against a one-shot server on this machine
-/// inside this process, on a worker thread while the main thread starts the services. The launch's first request to
-/// the content host then finds the HTTP stack loaded and compiled instead of paying for it on the road to the lobby.
-/// Nothing leaves the machine and a failure changes nothing: it only means the first real request is the cold one.
+/// Work the launch would otherwise do cold on the main thread, done on worker threads while the main thread opens the
+/// engine and starts the services: the serializer contracts of the settings the services read as they start, and one
+/// HTTP request through the same kind of handler the engine uses, against a one-shot server on this machine inside
+/// this process, so the launch's first request to the content host finds the HTTP stack loaded and compiled. Nothing
+/// leaves the machine and a failure changes nothing: the main thread then only does that work itself.
 /// </summary>
-internal static class HttpWarmUp
+internal static class StartupWarmUp
 {
+    // The settings assets the services load while they start, before the first frame.
+    private static readonly Type[] s_StartSettings =
+        [typeof(LogSetting), typeof(DeploySetting), typeof(GameBaseSetting), typeof(StartupOptions), typeof(SDKSetting)];
+
     private static readonly byte[] Answer = Encoding.ASCII.GetBytes(
         "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
 
     /// <summary>Starts the warm-up; the task ends when it is done (or has given up).</summary>
-    public static Task Start() => Task.Run(RunAsync);
+    public static Task Start() => Task.WhenAll(Task.Run(PrepareSettingsContracts), Task.Run(WarmHttpAsync));
 
-    private static async Task RunAsync()
+    private static void PrepareSettingsContracts()
+    {
+        // The options cache each contract, thread-safely, for the loads on the main thread to find.
+        foreach (Type type in s_StartSettings)
+        {
+            try
+            {
+                _ = SettingsJson.Options.GetTypeInfo(type);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                // The load itself reports what is wrong with a settings type.
+            }
+        }
+    }
+
+    private static async Task WarmHttpAsync()
     {
         try
         {
