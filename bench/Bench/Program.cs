@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Bench.Paced;
 
@@ -8,5 +9,15 @@ if (args.Length > 0 && args[0] == "paced")
     return PacedCommand.Run(args[1..]);
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+Summary[] summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToArray();
+
+// An unknown option or a filter that matches nothing leaves no summary; only the options that merely print
+// something are expected to end that way.
+string[] printOnly = ["--help", "-h", "-?", "--version", "--list", "--info"];
+if (summaries.Length == 0 && !args.Any(printOnly.Contains))
+{
+    Console.Error.WriteLine("bench: no benchmark ran (an unknown option, or a --filter that matches no benchmark)");
+    return 1;
+}
+
 return 0;

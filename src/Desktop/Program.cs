@@ -25,10 +25,34 @@ internal static class Program
             return 2;
         }
 
+        if (options.CheckOnly)
+        {
+            // A script asks this before a long build, so a run that would fail at once fails before it.
+            if (!options.Headless && WindowBackend.WhyNoWindow() is { } reason)
+            {
+                Console.Error.WriteLine($"tolvane: {reason}");
+                return 1;
+            }
+
+            return 0;
+        }
+
+        if (options.Timings)
+        {
+            StartupTimeline.Start();
+        }
+
+        if (options.Scene == SceneKind.Launcher)
+        {
+            // The settings contracts and the HTTP stack the launch needs first are prepared while the engine opens.
+            _ = StartupWarmUp.Start();
+        }
+
         DesktopApp app;
         try
         {
             app = DesktopApp.Start(options);
+            StartupTimeline.Mark("engine host started");
         }
         catch (DisplayUnavailableException e)
         {
@@ -41,6 +65,7 @@ internal static class Program
         using (app)
         {
             SceneChoice.For(options).Start(app.Host);
+            StartupTimeline.Mark("scene started");
             return app.Run();
         }
     }

@@ -47,6 +47,7 @@ public sealed class DesktopApp : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(fonts);
         IEngineBackend backend = options.Headless ? HeadlessFor(options) : WindowBackend.Open(WindowSettings.From(options));
+        StartupTimeline.Mark(options.Headless ? "headless backend ready" : "window open");
         try
         {
             var host = new EngineHost(backend, EngineOptionsFor(options));
@@ -150,7 +151,12 @@ public sealed class DesktopApp : IDisposable
             }
 
             Host.RunFrame(seconds);
-            frames++;
+            StartupTimeline.Frames = ++frames;
+            if (frames == 1)
+            {
+                StartupTimeline.Mark("first frame ran");
+            }
+
             if (Window is null)
             {
                 // The window waits for its frame rate itself; without one, the loop keeps to it.

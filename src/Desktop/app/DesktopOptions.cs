@@ -26,7 +26,8 @@ public sealed record DesktopOptions
     /// <summary>The command-line summary printed by <c>--help</c> and after a mistake.</summary>
     public const string Usage =
         "usage: tolvane [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--size WxH] [--scale F]\n" +
-        "               [--safe-area L,T,R,B] [--font PATH] [--scene launcher|test] [--help]\n" +
+        "               [--safe-area L,T,R,B] [--font PATH] [--scene launcher|test] [--check-options] [--timings]\n" +
+        "               [--help]\n" +
         "  --headless           run without a window (nothing is drawn)\n" +
         "  --frames N           quit after N frames\n" +
         "  --screenshot FILE    save frame N (default 60) as a PNG file, then quit\n" +
@@ -35,7 +36,9 @@ public sealed record DesktopOptions
         "  --scale F            window pixels per screen pixel, 0.1 to 4 (default: 1, less if the window would not fit)\n" +
         "  --safe-area L,T,R,B  pixels covered at the left, top, right and bottom edges (a notch, rounded corners)\n" +
         "  --font PATH          font file with Chinese glyphs (.ttf, .otf, .ttc)\n" +
-        "  --scene NAME         launcher (default: the app) or test (the window test scene)";
+        "  --scene NAME         launcher (default: the app) or test (the window test scene)\n" +
+        "  --timings            write a start-up timeline to standard error (milliseconds since the process start)\n" +
+        "  --check-options      only check the options and, for a window, the display; exit as a run would (0, 1, 2)";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
@@ -70,6 +73,12 @@ public sealed record DesktopOptions
     /// <summary>Only print the usage.</summary>
     public bool ShowHelp { get; init; }
 
+    /// <summary>Write the start-up timeline to standard error.</summary>
+    public bool Timings { get; init; }
+
+    /// <summary>Only check the options and whether the window can open, then exit without starting anything.</summary>
+    public bool CheckOnly { get; init; }
+
     /// <summary>How many frames to run: the given count, the screenshot default, or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
 
@@ -97,6 +106,12 @@ public sealed record DesktopOptions
                     continue;
                 case "--headless":
                     options = options with { Headless = true };
+                    continue;
+                case "--timings":
+                    options = options with { Timings = true };
+                    continue;
+                case "--check-options":
+                    options = options with { CheckOnly = true };
                     continue;
                 case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font" or "--scene" or "--scale":
                     break;

@@ -294,6 +294,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
         return scale;
     }
 
+    /// <summary>Null when a window can be opened here, else the one-line message a run without one ends with.</summary>
+    internal static string? WhyNoWindow() => DisplayProbe.WhyNot() is { } reason ? Unavailable(reason) : null;
+
     private static string Unavailable(string why) => $"cannot open a window ({why}); run with --headless to run without one";
 
     /// <summary>

@@ -111,7 +111,7 @@ public sealed class LogManager : SingleBehavior<LogManager>
             reportCount++;
             errorLogs[message] = true;
 
-            string reportUrl = LogSetting.Instance!.reportUrl;
+            string reportUrl = ReportUrlOverride.Apply(LogSetting.Instance!.reportUrl);
             if (!IsReportUrlAllowed(reportUrl))
             {
                 WarnRefusedUrl(reportUrl);

@@ -247,6 +247,38 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
     }
 
     [Fact]
+    public void A_run_can_send_its_reports_to_another_endpoint_than_the_shipped_one()
+    {
+        Setting.reportUrl = "https://report.invalid/report";
+        string? before = Environment.GetEnvironmentVariable(ReportUrlOverride.Variable);
+        Environment.SetEnvironmentVariable(ReportUrlOverride.Variable, Content.Url(ContentHostServer.ReportPath));
+        try
+        {
+            StartManager();
+
+            EngineLog.Error("reported to this run's endpoint");
+            RunUntil(() => Content.Server.Reports.Count == 1, "the report at the run's endpoint");
+            Assert.Equal("reported to this run's endpoint", Content.Server.Reports[0].Log);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ReportUrlOverride.Variable, before);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5123/report", "http://127.0.0.1:5123/report")]
+    [InlineData("https://reports.example/in", "https://reports.example/in")]
+    [InlineData("https://reports.example/in?x=1", "https://shipped.example/report")]
+    [InlineData("", "https://shipped.example/report")]
+    [InlineData("not an address", "https://shipped.example/report")]
+    [InlineData("ftp://127.0.0.1/report", "https://shipped.example/report")]
+    public void The_run_endpoint_replaces_the_shipped_one_only_when_it_is_a_web_address(string variable, string used)
+    {
+        Assert.Equal(used, ReportUrlOverride.Apply("https://shipped.example/report", variable));
+    }
+
+    [Fact]
     public void A_failed_write_goes_out_in_front_of_the_next_entry()
     {
         LogManager manager = StartManager();
