@@ -19,12 +19,6 @@ internal static class Program
             return 0;
         }
 
-        if (DesktopApp.PrepareDataDirectory(options) is { } unusable)
-        {
-            Console.Error.WriteLine($"tolvane: --data-dir '{options.DataDirectory}' cannot be used: {unusable}");
-            return 2;
-        }
-
         if (options.CheckOnly)
         {
             // A script asks this before a long build, so a run that would fail at once fails before it.
@@ -35,6 +29,12 @@ internal static class Program
             }
 
             return 0;
+        }
+
+        if (DesktopApp.PrepareDataDirectory(options) is { } unusable)
+        {
+            Console.Error.WriteLine($"tolvane: --data-dir '{options.DataDirectory}' cannot be used: {unusable}");
+            return 2;
         }
 
         if (options.Timings)
