@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace AssetPackages;
@@ -25,6 +26,8 @@ public sealed class PackageDownloader : PackageOperation
     private int _handOverPosted;
     private int _frame = -1;
     private int _startsLeft;
+    private long _handOverTicks;
+    private long _handOverBudget;
     private int _notifiedFrame = -1;
     private bool _advancing;
     private int _next;
@@ -95,6 +98,7 @@ public sealed class PackageDownloader : PackageOperation
         CacheFileSystemOptions options = _package.Options!.CacheFileSystem;
         _maxAtOnce = Math.Max(1, Math.Min(FilesAtOnce, options.MaxDownloadsAtOnce));
         _context = EngineHost.Current?.Context;
+        _handOverBudget = (long)(Math.Max(0, options.MaxHandOverMillisecondsPerFrame) * Stopwatch.Frequency / 1000);
         Advance(FrameClock.RealElapsed);
     }
 
@@ -113,11 +117,28 @@ public sealed class PackageDownloader : PackageOperation
     private void HandOver()
     {
         Volatile.Write(ref _handOverPosted, 0);
-        if (Status == LoadStatus.Processing && !_advancing)
+        if (Status != LoadStatus.Processing || _advancing)
         {
-            // No frame time passes between hand-overs: the watchdog counts on the frame's own update only.
-            Advance(0);
+            return;
         }
+
+        int frame = FrameClock.FrameCount;
+        if (frame != _frame)
+        {
+            NewFrame(frame);
+        }
+
+        if (_handOverTicks >= _handOverBudget)
+        {
+            // Spent for this frame: the next frame update finds what was handed over.
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+
+        // No frame time passes between hand-overs: the watchdog counts on the frame's own update only.
+        Advance(0);
+        _handOverTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void Advance(float realElapsed)
@@ -138,8 +159,7 @@ public sealed class PackageDownloader : PackageOperation
         int frame = FrameClock.FrameCount;
         if (frame != _frame)
         {
-            _frame = frame;
-            _startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
+            NewFrame(frame);
         }
 
         for (int i = _running.Count - 1; i >= 0; i--)
@@ -225,6 +245,13 @@ public sealed class PackageDownloader : PackageOperation
                 Fail($"{FailedCount} of {FileCount} files of {_package.PackageName} could not be downloaded; {first.File.Name}: {first.LastError}");
             }
         }
+    }
+
+    private void NewFrame(int frame)
+    {
+        _frame = frame;
+        _startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
+        _handOverTicks = 0;
     }
 
     internal override void Abort()

@@ -60,4 +60,43 @@ public sealed class DownloadHandOverTests : IDisposable
             Assert.Equal(file.Sha256, Convert.ToHexStringLower(SHA256.HashData(cached)));
         }
     }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(0f, false)]
+    public void Files_end_in_the_frame_that_sees_them_handed_over_within_the_hand_over_time_per_frame(float milliseconds, bool betweenUpdates)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            _world.Source.AddRaw(Raw, $"Assets/Raw/f{i}.bin", 5_003 + i * 41, seed: i);
+        }
+
+        _world.Source.Build(_world.HostTree, "v1");
+        AssetPackage package = _world.Updated(Raw, "v1", _world.Options(Raw, handOverMilliseconds: milliseconds));
+        PackageDownloader downloader = package.CreateDownloader(10, 2);
+        downloader.Begin();
+
+        // Made after the asset system's own frame hook, so it sees the count its frame update left.
+        var watch = new SceneObject("DownloadWatch").Add<CountWatch>();
+        watch.Downloader = downloader;
+        int endedBetweenUpdates = 0;
+        _world.Pump(() =>
+        {
+            endedBetweenUpdates += downloader.DownloadedCount - watch.AfterUpdate;
+            watch.AfterUpdate = downloader.DownloadedCount;
+            return downloader.IsDone;
+        }, "the download");
+
+        Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
+        Assert.Equal(betweenUpdates, endedBetweenUpdates > 0);
+    }
+
+    private sealed class CountWatch : ObjectComponent
+    {
+        public PackageDownloader Downloader = null!;
+
+        public int AfterUpdate;
+
+        protected override void OnFrame() => AfterUpdate = Downloader.DownloadedCount;
+    }
 }
