@@ -64,7 +64,7 @@ public sealed class DownloadHandOverTests : IDisposable
     [Theory]
     [InlineData(4f, true)]
     [InlineData(0f, false)]
-    public void Files_end_in_the_frame_that_sees_them_handed_over_within_the_hand_over_time_per_frame(float milliseconds, bool betweenUpdates)
+    public void Next_files_start_in_the_frame_that_sees_the_last_ones_arrive_within_the_hand_over_time_per_frame(float milliseconds, bool betweenUpdates)
     {
         for (int i = 0; i < 30; i++)
         {
@@ -74,29 +74,34 @@ public sealed class DownloadHandOverTests : IDisposable
         _world.Source.Build(_world.HostTree, "v1");
         AssetPackage package = _world.Updated(Raw, "v1", _world.Options(Raw, handOverMilliseconds: milliseconds));
         PackageDownloader downloader = package.CreateDownloader(10, 2);
-        downloader.Begin();
 
-        // Made after the asset system's own frame hook, so it sees the count its frame update left.
-        var watch = new SceneObject("DownloadWatch").Add<CountWatch>();
-        watch.Downloader = downloader;
-        int endedBetweenUpdates = 0;
+        // Made after the asset system's own frame hook: from its frame callback on, the frame update is over.
+        var watch = new SceneObject("DownloadWatch").Add<UpdateWatch>();
+        int startedBetweenUpdates = 0;
+        AssetSystem.InstallWebRequestFactory(url =>
+        {
+            if (watch.UpdateOver)
+            {
+                startedBetweenUpdates++;
+            }
+
+            return HttpTransfer.Get(url);
+        });
+        downloader.Begin();
         _world.Pump(() =>
         {
-            endedBetweenUpdates += downloader.DownloadedCount - watch.AfterUpdate;
-            watch.AfterUpdate = downloader.DownloadedCount;
+            watch.UpdateOver = false;
             return downloader.IsDone;
         }, "the download");
 
         Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
-        Assert.Equal(betweenUpdates, endedBetweenUpdates > 0);
+        Assert.Equal(betweenUpdates, startedBetweenUpdates > 0);
     }
 
-    private sealed class CountWatch : ObjectComponent
+    private sealed class UpdateWatch : ObjectComponent
     {
-        public PackageDownloader Downloader = null!;
+        public bool UpdateOver;
 
-        public int AfterUpdate;
-
-        protected override void OnFrame() => AfterUpdate = Downloader.DownloadedCount;
+        protected override void OnFrame() => UpdateOver = true;
     }
 }
