@@ -107,8 +107,9 @@ internal sealed class PartialWriter
             {
                 Work();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (!_ended)
             {
+                // A worker has no one to throw to: the failure becomes the attempt's error.
                 End("the partial file could not be written: " + e.Message);
             }
 
