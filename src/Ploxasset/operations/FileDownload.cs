@@ -86,8 +86,10 @@ internal sealed class FileDownload
         _idleSeconds = 0;
         _received = 0;
         _resumeFrom = 0;
-        long existing = System.IO.File.Exists(_partialPath) ? new FileInfo(_partialPath).Length : 0;
-        if (!Resumable || existing > File.Size)
+        // Only a large file goes on from a partial file. A small one's writer starts it anew, and looking at the
+        // folder from the frame costs more than the file when the workers' commits keep the disk busy.
+        long existing = Resumable && System.IO.File.Exists(_partialPath) ? new FileInfo(_partialPath).Length : 0;
+        if (existing > File.Size)
         {
             CacheFileSystem.DeleteIfThere(_partialPath);
             existing = 0;
