@@ -289,6 +289,13 @@ public sealed partial class LaunchAssetLoad
         {
             if (ErrInfo.Length == 0)
             {
+                // The asset system names the package itself; once on the line is enough.
+                string own = "Package " + PackageName + ": ";
+                if (reason.StartsWith(own, StringComparison.Ordinal))
+                {
+                    reason = reason[own.Length..];
+                }
+
                 ErrInfo = "Package " + PackageName + ", host " + host + ": " + OneLine(reason);
             }
         }
