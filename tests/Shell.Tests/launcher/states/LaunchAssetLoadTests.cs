@@ -205,6 +205,42 @@ public sealed class LaunchAssetLoadTests : LaunchTest
     }
 
     [Fact]
+    public void A_manifest_the_primary_host_answers_with_a_page_is_taken_from_the_backup_host_and_the_launch_goes_on()
+    {
+        Content.Build(Version1);
+        string backupTree = Path.Combine(Path.GetDirectoryName(Content.HostTree)!, "backup-host");
+        foreach (string file in Directory.EnumerateFiles(Content.HostTree, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(backupTree, Path.GetRelativePath(Content.HostTree, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        string manifest = Path.Combine(Content.HostTree + LaunchContent.ResourcePath, "RawPackage", "RawPackage_" + Version1 + ".manifest");
+        File.WriteAllText(manifest, "<html><body>Welcome</body></html>");
+        ContentHostServer backup = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = backupTree })).GetAwaiter().GetResult();
+        try
+        {
+            // A backup host stored on an earlier start, as the launch reads it at its start.
+            Launch(beforeFirstFrame: () =>
+            {
+                GamePlayerPrefs.SetString("BakAssetHost", backup.BaseUrl);
+                BaseGameConfig.Init();
+            });
+            RunUntilState<LaunchGameReady>();
+
+            Assert.Empty(Dialogs);
+            Assert.Equal(Version1, StoredVersion);
+            Assert.True(backup.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the backup host did not go idle");
+            Assert.Contains(backup.RequestLog, r => r.Status == 200 && r.PathAndQuery.EndsWith("RawPackage_" + Version1 + ".manifest", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Task.Run(async () => await backup.DisposeAsync()).GetAwaiter().GetResult();
+        }
+    }
+
+    [Fact]
     public void A_failed_download_with_a_stored_version_may_be_put_off_and_the_launch_goes_on_with_the_resources_on_the_device()
     {
         Content.Build(Version1);
