@@ -5,15 +5,13 @@ using System.Security.Cryptography;
 namespace AssetPackages;
 
 /// <summary>
-/// Writes one download attempt's body into its partial file on the thread pool, hashing it as it goes, and once
-/// the file holds as many bytes as the manifest lists, checks its size and SHA-256 and commits it to the cache, all
-/// off the frame. The frame only copies each block in (<see cref="Append"/>) and learns of the end through the
+/// Writes one download attempt's body into its partial file on the thread pool, hashing a new file as it goes (a
+/// resumed one whole at its end), and once the file holds as many bytes as the manifest lists, checks its SHA-256
+/// and commits it to the cache, all off the frame. The frame only copies each block in (<see cref="Append"/>) and learns of the end through the
 /// callback, which runs on a worker.
 /// </summary>
 internal sealed class PartialWriter
 {
-    private const int ReadBlock = 256 * 1024;
-
     // Most bytes waiting for the disk; past it the frame waits for the writer rather than piling a body up in memory.
     private const long MaxQueuedBytes = 8L * 1024 * 1024;
 
@@ -26,6 +24,7 @@ internal sealed class PartialWriter
     private readonly ManualResetEventSlim _room = new(true);
     private long _queuedBytes;
     private IncrementalHash? _hash;
+    private bool _opened;
     private FileStream? _stream;
     private long _written;
     private int _draining;
@@ -137,7 +136,7 @@ internal sealed class PartialWriter
             return;
         }
 
-        if (_hash is null)
+        if (!_opened)
         {
             Open();
         }
@@ -147,7 +146,7 @@ internal sealed class PartialWriter
             try
             {
                 _stream!.Write(item.Block, 0, item.Count);
-                _hash!.AppendData(item.Block, 0, item.Count);
+                _hash?.AppendData(item.Block, 0, item.Count);
                 _written += item.Count;
             }
             finally
@@ -170,44 +169,28 @@ internal sealed class PartialWriter
         }
     }
 
-    // A resumed file's bytes already on disk are part of its hash; they are read once, here, off the frame.
     private void Open()
     {
-        _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        _stream = new FileStream(_partialPath, _start > 0 ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
+        _opened = true;
         if (_start == 0)
         {
+            _stream = new FileStream(_partialPath, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+            _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             return;
         }
 
+        // A resumed file is hashed whole once it is complete: reading the part already there first would hold
+        // its new bytes back (and past the queue's bound, the frame) for as long as that read takes.
+        _stream = new FileStream(_partialPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1);
         _stream.SetLength(_start);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadBlock);
-        try
-        {
-            long left = _start;
-            while (left > 0)
-            {
-                int read = _stream.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
-                if (read == 0)
-                {
-                    throw new IOException("the partial file ended before byte " + _start);
-                }
-
-                _hash.AppendData(buffer, 0, read);
-                left -= read;
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        _stream.Position = _start;
     }
 
     private void Finish()
     {
-        string actual = Convert.ToHexStringLower(_hash!.GetHashAndReset());
         _stream!.Dispose();
         _stream = null;
+        string actual = _hash is not null ? Convert.ToHexStringLower(_hash.GetHashAndReset()) : FileVerifier.Sha256Of(_partialPath);
         if (!string.Equals(actual, _file.Sha256, StringComparison.OrdinalIgnoreCase))
         {
             CacheFileSystem.DeleteIfThere(_partialPath);
