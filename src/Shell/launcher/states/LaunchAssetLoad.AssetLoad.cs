@@ -99,19 +99,12 @@ public sealed partial class LaunchAssetLoad
                     // Only for this run: the owner's version stays empty, and is stored so once both runs succeed.
                     version = await UpdatePackageVersion();
                     versionSource = BaseGameConfig.GetAssetCDN(PackageName);
-                    if (version.Length == 0)
-                    {
-                        End(UpdateManifestFail);
-                        return;
-                    }
                 }
 
                 if (!SafeName.IsValid(version))
                 {
-                    // Refused before any request: the host to look at is the one that named this version.
+                    // The manifest update refuses it before any request: the host to look at is the one that named it.
                     Fail(versionSource, "the version " + SafeName.Problem(version, "named"));
-                    End(UpdateManifestFail);
-                    return;
                 }
 
                 if (!await UpdatePackageManifest(version))
