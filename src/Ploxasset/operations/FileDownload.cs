@@ -5,10 +5,11 @@ using Engine;
 namespace AssetPackages;
 
 /// <summary>
-/// One file of a downloader: its attempts (main host, fallback host, main host, ...), the partial file it writes
-/// on the main thread as blocks arrive, the watchdog on data that stops coming, the resume of a large file from the
-/// bytes already there (HTTP Range), and the check of size and SHA-256 on a worker before the file is committed to
-/// the cache.
+/// One file of a downloader: its attempts (main host, fallback host, main host, ...), the watchdog on data that
+/// stops coming, the resume of a large file from the bytes already there (HTTP Range), and its partial file, which a
+/// <see cref="PartialWriter"/> writes, hashes, checks and commits to the cache off the frame. The frame only copies
+/// the blocks the transfer hands over; the ends of the transfer and of the writer are reported through the
+/// hand-over callback, so the downloader deals with them as soon as the frame sees them.
 /// </summary>
 internal sealed class FileDownload
 {
@@ -19,18 +20,20 @@ internal sealed class FileDownload
     private readonly IRemoteServices _remote;
     private readonly int _maxAttempts;
     private readonly string _partialPath;
+    private readonly Action _handOver;
+    private readonly Action<PartialWriter> _writerEnded;
     private HttpTransfer? _transfer;
     private byte[]? _buffer;
-    private FileStream? _stream;
+    private PartialWriter? _writer;
     private long _resumeFrom;
-    private long _written;
+    private long _received;
     private float _idleSeconds;
     private string? _refusal;
     private bool _discardPartial;
-    private Task<string?>? _check;
     private string _url = string.Empty;
 
-    public FileDownload(ManifestFile file, CacheFileSystem cache, CacheFileSystemOptions options, int maxAttempts)
+    /// <param name="handOver">Called from any thread when something the frame should look at has happened.</param>
+    public FileDownload(ManifestFile file, CacheFileSystem cache, CacheFileSystemOptions options, int maxAttempts, Action handOver)
     {
         File = file;
         _cache = cache;
@@ -38,6 +41,8 @@ internal sealed class FileDownload
         _remote = options.RemoteServices!;
         _maxAttempts = maxAttempts;
         _partialPath = cache.PartialPath(file.Name);
+        _handOver = handOver;
+        _writerEnded = _ => _handOver();
     }
 
     public enum Phase
@@ -57,23 +62,34 @@ internal sealed class FileDownload
 
     public string LastError { get; private set; } = string.Empty;
 
-    /// <summary>Bytes of this file counted towards the downloader's progress: the most ever on disk, at most the file's size.</summary>
+    /// <summary>Bytes of this file counted towards the downloader's progress: the most ever received, at most the file's size.</summary>
     public long Counted { get; private set; }
 
     private bool Resumable => File.Size >= _options.ResumeMinimumBytes;
 
-    /// <summary>Starts the next attempt (main thread).</summary>
-    public void StartAttempt()
+    /// <summary>
+    /// Starts the next attempt (main thread); false, and still waiting, while the last attempt's writer is still
+    /// closing the partial file, which the new attempt goes on from.
+    /// </summary>
+    public bool StartAttempt()
     {
+        if (_writer is { IsEnded: false })
+        {
+            return false;
+        }
+
+        _writer = null;
         _url = Attempts % 2 == 0 ? _remote.MainUrl(File.Name) : _remote.FallbackUrl(File.Name);
         Attempts++;
         _refusal = null;
         _discardPartial = false;
         _idleSeconds = 0;
-        _written = 0;
+        _received = 0;
         _resumeFrom = 0;
-        long existing = System.IO.File.Exists(_partialPath) ? new FileInfo(_partialPath).Length : 0;
-        if (!Resumable || existing > File.Size)
+        // Only a large file goes on from a partial file. A small one's writer starts it anew, and looking at the
+        // folder from the frame costs more than the file when the workers' commits keep the disk busy.
+        long existing = Resumable && System.IO.File.Exists(_partialPath) ? new FileInfo(_partialPath).Length : 0;
+        if (existing > File.Size)
         {
             CacheFileSystem.DeleteIfThere(_partialPath);
             existing = 0;
@@ -83,8 +99,9 @@ internal sealed class FileDownload
         if (existing == File.Size && existing > 0)
         {
             // A whole file from an earlier run that never got its check.
-            StartCheck();
-            return;
+            State = Phase.Checking;
+            _writer = new PartialWriter(File, _partialPath, existing, _cache, _writerEnded);
+            return true;
         }
 
         _resumeFrom = existing;
@@ -98,20 +115,22 @@ internal sealed class FileDownload
         _transfer.Receiver = new Receiver(this, _transfer, _buffer);
         State = Phase.Transferring;
         _transfer.Send();
+        return true;
     }
 
-    /// <summary>Follows the attempt (main thread, once per frame).</summary>
+    /// <summary>Follows the attempt (main thread): once per frame, and whenever something was handed over.</summary>
     public void Poll(float realElapsed)
     {
         if (State == Phase.Transferring)
         {
             PollTransfer(realElapsed);
         }
-        else if (State == Phase.Checking && _check!.IsCompleted)
+
+        if (State == Phase.Checking && _writer!.IsEnded)
         {
-            string? problem = _check.IsFaulted ? _check.Exception!.GetBaseException().Message : _check.Result;
-            _check = null;
-            if (problem is null)
+            PartialWriter writer = _writer;
+            _writer = null;
+            if (writer.Committed)
             {
                 Counted = File.Size;
                 _cache.Record(File);
@@ -119,7 +138,7 @@ internal sealed class FileDownload
             }
             else
             {
-                EndAttempt(problem);
+                EndAttempt(writer.Problem ?? "the check did not end");
             }
         }
     }
@@ -128,7 +147,8 @@ internal sealed class FileDownload
     public void Abort()
     {
         CloseTransfer();
-        if (State is Phase.Waiting or Phase.Transferring)
+        _writer?.Stop(deletePartial: false);
+        if (State is Phase.Waiting or Phase.Transferring or Phase.Checking)
         {
             State = Phase.Failed;
             LastError = "Aborted.";
@@ -138,9 +158,17 @@ internal sealed class FileDownload
     private void PollTransfer(float realElapsed)
     {
         HttpTransfer transfer = _transfer!;
+        if (!transfer.IsDone && _writer is not null && _received == File.Size && _refusal is null)
+        {
+            // Every byte the manifest lists is in: the end of the answer adds nothing the check needs.
+            CloseTransfer();
+            State = Phase.Checking;
+            return;
+        }
+
         if (!transfer.IsDone)
         {
-            if (_options.WatchdogSeconds > 0)
+            if (realElapsed > 0 && _options.WatchdogSeconds > 0)
             {
                 _idleSeconds += realElapsed;
                 if (_idleSeconds >= _options.WatchdogSeconds)
@@ -156,7 +184,6 @@ internal sealed class FileDownload
         bool succeeded = transfer.Succeeded;
         int status = transfer.StatusCode;
         string? error = transfer.Error;
-        bool opened = _stream is not null;
         CloseTransfer();
         if (_refusal is not null)
         {
@@ -172,50 +199,34 @@ internal sealed class FileDownload
             return;
         }
 
-        if (!opened && _resumeFrom == 0)
-        {
-            // An empty body hands over no block, so nothing opened the partial file.
-            System.IO.File.WriteAllBytes(_partialPath, []);
-        }
-
-        long length = opened ? _written : _resumeFrom;
+        long length = _writer is not null ? _received : _resumeFrom;
         if (length != File.Size)
         {
             EndAttempt($"the answer ended after {length} of {File.Size} bytes");
             return;
         }
 
-        StartCheck();
-    }
-
-    private void StartCheck()
-    {
+        // An empty file hands over no block, so nothing made its writer yet.
+        _writer ??= new PartialWriter(File, _partialPath, _resumeFrom, _cache, _writerEnded);
         State = Phase.Checking;
-        ManifestFile file = File;
-        string partial = _partialPath;
-        CacheFileSystem cache = _cache;
-        _check = AssetSystem.RunOnWorker(() =>
-        {
-            string? problem = FileVerifier.Check(partial, file.Size, file.Sha256, CacheVerifyLevel.SizeAndHash);
-            if (problem is null)
-            {
-                cache.Commit(file, partial);
-            }
-            else
-            {
-                CacheFileSystem.DeleteIfThere(partial);
-            }
-
-            return problem;
-        });
     }
 
     private void EndAttempt(string error)
     {
         LastError = error + " (" + _url + ")";
-        if (_discardPartial || !Resumable)
+        bool discard = _discardPartial || !Resumable;
+        if (_writer is { IsEnded: false })
         {
-            CacheFileSystem.DeleteIfThere(_partialPath);
+            // The next attempt waits for this writer, which removes the file itself once it let go of it.
+            _writer.Stop(discard);
+        }
+        else
+        {
+            _writer = null;
+            if (discard)
+            {
+                CacheFileSystem.DeleteIfThere(_partialPath);
+            }
         }
 
         if (Attempts < _maxAttempts)
@@ -233,8 +244,6 @@ internal sealed class FileDownload
     {
         _transfer?.Dispose();
         _transfer = null;
-        _stream?.Dispose();
-        _stream = null;
         if (_buffer is not null)
         {
             ArrayPool<byte>.Shared.Return(_buffer);
@@ -250,26 +259,31 @@ internal sealed class FileDownload
         }
 
         _idleSeconds = 0;
-        if (_stream is null && !OpenStream(transfer))
+        if (_writer is null && !OpenWriter(transfer))
         {
             transfer.Abort();
             return;
         }
 
-        if (_written + count > File.Size)
+        if (_received + count > File.Size)
         {
             Refuse($"the host sends more than the {File.Size} bytes the manifest lists", discard: true);
             transfer.Abort();
             return;
         }
 
-        _stream!.Write(_buffer!, 0, count);
-        _written += count;
-        Counted = Math.Max(Counted, _written);
+        _writer!.Append(_buffer.AsSpan(0, count));
+        _received += count;
+        Counted = Math.Max(Counted, _received);
+        if (_received == File.Size)
+        {
+            // Queued behind this hand-over of the body, so the same pump frees the slot and starts the next file.
+            _handOver();
+        }
     }
 
     // The first block shows what kind of answer came: the rest of the file from the resume point, or all of it.
-    private bool OpenStream(HttpTransfer transfer)
+    private bool OpenWriter(HttpTransfer transfer)
     {
         long start = 0;
         if (transfer.StatusCode == 206)
@@ -282,14 +296,8 @@ internal sealed class FileDownload
             }
         }
 
-        _stream = new FileStream(_partialPath, start > 0 ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.Write, FileShare.None, 1);
-        if (start > 0)
-        {
-            _stream.SetLength(start);
-            _stream.Position = start;
-        }
-
-        _written = start;
+        _writer = new PartialWriter(File, _partialPath, start, _cache, _writerEnded);
+        _received = start;
         return true;
     }
 

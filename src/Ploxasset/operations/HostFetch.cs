@@ -4,7 +4,8 @@ namespace AssetPackages;
 
 /// <summary>
 /// A small file fetched whole from a package's hosts: the main URL first, the fallback URL when that fails, each
-/// with the given time-out. Polled once per frame by the operation that owns it.
+/// with the given time-out. A body the owner refuses (<see cref="Refuse"/>) is a failure of the host that sent it,
+/// like a failed connection. Polled once per frame by the operation that owns it.
 /// </summary>
 internal sealed class HostFetch
 {
@@ -15,6 +16,7 @@ internal sealed class HostFetch
     private HttpTransfer? _transfer;
     private bool _onFallback;
     private string? _mainError;
+    private string? _mainUrl;
 
     public HostFetch(IRemoteServices remote, string fileName, string query, int timeoutSeconds)
     {
@@ -30,6 +32,9 @@ internal sealed class HostFetch
 
     /// <summary>The address the body came from, or the last one tried.</summary>
     public string Url { get; private set; } = string.Empty;
+
+    /// <summary>True when the fetch ended because the last host's body was refused, not because no body came.</summary>
+    public bool EndedOnRefusal { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -59,20 +64,37 @@ internal sealed class HostFetch
                 return true;
             }
 
-            string error = transfer.Error ?? ("HTTP " + transfer.StatusCode);
-            if (!_onFallback)
-            {
-                _mainError = error;
-                _onFallback = true;
-                AssetSystem.Log.WriteWarning($"{Url} failed ({error}); trying the fallback host.");
-                Send(_remote.FallbackUrl(_fileName));
-                return false;
-            }
-
-            Error = $"{_fileName}: main host: {_mainError}; fallback host: {error}";
-            IsDone = true;
-            return true;
+            return Failed(transfer.Error ?? ("HTTP " + transfer.StatusCode), refused: false);
         }
+    }
+
+    /// <summary>
+    /// The owner found the body unusable: a body from the main host sends the fetch on to the fallback host (true:
+    /// poll on); one from the fallback host ends it (false: see <see cref="Error"/>).
+    /// </summary>
+    public bool Refuse(string reason)
+    {
+        Body = null;
+        IsDone = false;
+        return !Failed(reason, refused: true);
+    }
+
+    private bool Failed(string error, bool refused)
+    {
+        if (!_onFallback)
+        {
+            _mainError = error;
+            _mainUrl = Url;
+            _onFallback = true;
+            AssetSystem.Log.WriteWarning($"{Url} failed ({error}); trying the fallback host.");
+            Send(_remote.FallbackUrl(_fileName));
+            return false;
+        }
+
+        Error = $"{_fileName}: main host ({_mainUrl}): {_mainError}; fallback host ({Url}): {error}";
+        EndedOnRefusal = refused;
+        IsDone = true;
+        return true;
     }
 
     public void Abort()

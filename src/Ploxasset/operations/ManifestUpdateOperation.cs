@@ -3,7 +3,8 @@ namespace AssetPackages;
 /// <summary>
 /// Makes one version's manifest the package's current one: the cached copy when there is a good one, else the
 /// host's "NAME_VERSION.manifest" (main host, then fallback), which is checked (layout, checksum, package and
-/// version, every name safe) before it is cached and used. A refused manifest changes nothing.
+/// version, every name safe) before it is cached and used. A manifest the main host sends that fails its check is
+/// asked of the fallback host; a refused manifest changes nothing.
 /// </summary>
 public sealed class ManifestUpdateOperation : PackageOperation
 {
@@ -75,7 +76,7 @@ public sealed class ManifestUpdateOperation : PackageOperation
             return;
         }
 
-        if (_fetch is not null)
+        if (_fetch is not null && _check is null)
         {
             if (!_fetch.Update())
             {
@@ -84,13 +85,13 @@ public sealed class ManifestUpdateOperation : PackageOperation
 
             if (_fetch.Body is null)
             {
-                Fail($"Package {_package.PackageName}: the manifest of version {_version} could not be fetched: {_fetch.Error}");
+                string verdict = _fetch.EndedOnRefusal ? "is refused" : "could not be fetched";
+                Fail($"Package {_package.PackageName}: the manifest of version {_version} {verdict}: {_fetch.Error}");
                 return;
             }
 
             byte[] body = _fetch.Body;
             _source = _fetch.Url;
-            _fetch = null;
             string target = _package.Cache!.ManifestPath(_version);
             string name = _package.PackageName;
             string version = _version;
@@ -108,15 +109,27 @@ public sealed class ManifestUpdateOperation : PackageOperation
             return;
         }
 
-        if (_check.IsFaulted)
+        Task<PackageManifest> check = _check;
+        _check = null;
+        if (check.IsFaulted)
         {
-            Exception failure = _check.Exception!.GetBaseException();
-            string verdict = failure is InvalidDataException ? "refused" : "could not be stored";
-            Fail($"Package {_package.PackageName}: the manifest of version {_version} from {_source} is {verdict}: {failure.Message}");
+            Exception failure = check.Exception!.GetBaseException();
+            if (failure is InvalidDataException && _fetch is not null)
+            {
+                // What one host sent is not this manifest: the other host may have the real one.
+                if (!_fetch.Refuse(failure.Message))
+                {
+                    Fail($"Package {_package.PackageName}: the manifest of version {_version} is refused: {_fetch.Error}");
+                }
+
+                return;
+            }
+
+            Fail($"Package {_package.PackageName}: the manifest of version {_version} from {_source} could not be stored: {failure.Message}");
             return;
         }
 
-        Activate(_check.Result, _source);
+        Activate(check.Result, _source);
     }
 
     internal override void Abort()

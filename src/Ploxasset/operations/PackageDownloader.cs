@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace AssetPackages;
@@ -9,11 +10,26 @@ namespace AssetPackages;
 /// failure (main host, fallback host, in turn), reports progress and each file it gives up on through its callbacks,
 /// and ends succeeded only when every file is in the cache. Files that fail do not stop the others.
 /// </summary>
+/// <remarks>
+/// Transfers, writes and checks run off the frame; their ends are handed to the frame's task pump as they happen,
+/// where the downloader takes them at once and starts the next files in that same frame (within the per-frame
+/// limit of new requests), instead of finding them on its next frame.
+/// </remarks>
 public sealed class PackageDownloader : PackageOperation
 {
     private readonly AssetPackage _package;
     private readonly FileDownload[] _files;
+    private static readonly SendOrPostCallback s_HandOver = static state => ((PackageDownloader)state!).HandOver();
+
     private readonly List<FileDownload> _running = new();
+    private MainThreadContext? _context;
+    private int _handOverPosted;
+    private int _frame = -1;
+    private int _startsLeft;
+    private long _handOverTicks;
+    private long _handOverBudget;
+    private int _notifiedFrame = -1;
+    private bool _advancing;
     private int _next;
     private int _maxAtOnce;
     private long _reportedBytes = -1;
@@ -27,7 +43,7 @@ public sealed class PackageDownloader : PackageOperation
         FilesAtOnce = filesAtOnce;
         RetryCount = retryCount;
         CacheFileSystemOptions options = package.Options!.CacheFileSystem;
-        _files = files.Select(f => new FileDownload(f, package.Cache!, options, 1 + retryCount)).ToArray();
+        _files = files.Select(f => new FileDownload(f, package.Cache!, options, 1 + retryCount, PostHandOver)).ToArray();
         TotalBytes = files.Sum(f => f.Size);
     }
 
@@ -81,12 +97,71 @@ public sealed class PackageDownloader : PackageOperation
     {
         CacheFileSystemOptions options = _package.Options!.CacheFileSystem;
         _maxAtOnce = Math.Max(1, Math.Min(FilesAtOnce, options.MaxDownloadsAtOnce));
-        Update();
+        _context = EngineHost.Current?.Context;
+        _handOverBudget = (long)(Math.Max(0, options.MaxHandOverMillisecondsPerFrame) * Stopwatch.Frequency / 1000);
+        Advance(FrameClock.RealElapsed);
     }
 
-    internal override void Update()
+    internal override void Update() => Advance(FrameClock.RealElapsed);
+
+    // Any thread: something finished off the frame. One hand-over at a time is queued; it looks at every file.
+    private void PostHandOver()
     {
-        float realElapsed = FrameClock.RealElapsed;
+        MainThreadContext? context = _context;
+        if (context is not null && Interlocked.Exchange(ref _handOverPosted, 1) == 0)
+        {
+            context.Post(s_HandOver, this);
+        }
+    }
+
+    private void HandOver()
+    {
+        Volatile.Write(ref _handOverPosted, 0);
+        if (Status != LoadStatus.Processing || _advancing)
+        {
+            return;
+        }
+
+        int frame = FrameClock.FrameCount;
+        if (frame != _frame)
+        {
+            NewFrame(frame);
+        }
+
+        if (_handOverTicks >= _handOverBudget)
+        {
+            // Spent for this frame: the next frame update finds what was handed over.
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+
+        // No frame time passes between hand-overs: the watchdog counts on the frame's own update only.
+        Advance(0);
+        _handOverTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private void Advance(float realElapsed)
+    {
+        _advancing = true;
+        try
+        {
+            Step(realElapsed);
+        }
+        finally
+        {
+            _advancing = false;
+        }
+    }
+
+    private void Step(float realElapsed)
+    {
+        int frame = FrameClock.FrameCount;
+        if (frame != _frame)
+        {
+            NewFrame(frame);
+        }
+
         for (int i = _running.Count - 1; i >= 0; i--)
         {
             FileDownload file = _running[i];
@@ -105,22 +180,37 @@ public sealed class PackageDownloader : PackageOperation
             }
         }
 
-        int startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
         foreach (FileDownload file in _running)
         {
-            if (startsLeft > 0 && file.State == FileDownload.Phase.Waiting)
+            if (_startsLeft > 0 && file.State == FileDownload.Phase.Waiting && file.StartAttempt())
             {
-                file.StartAttempt();
-                startsLeft--;
+                _startsLeft--;
             }
         }
 
-        while (startsLeft > 0 && _running.Count < _maxAtOnce && _next < _files.Length)
+        // A file whose bytes are all in no longer holds a download: its check runs beside the next one. Checks still
+        // under way when a round ends leave room for at most one more round of them.
+        int transfers = 0;
+        int checks = 0;
+        foreach (FileDownload file in _running)
         {
+            if (file.State == FileDownload.Phase.Checking)
+            {
+                checks++;
+            }
+            else
+            {
+                transfers++;
+            }
+        }
+
+        while (_startsLeft > 0 && transfers < _maxAtOnce && transfers + checks < 2 * _maxAtOnce && _next < _files.Length)
+        {
+            transfers++;
             FileDownload file = _files[_next++];
             _running.Add(file);
             file.StartAttempt();
-            startsLeft--;
+            _startsLeft--;
         }
 
         long current = 0;
@@ -131,14 +221,18 @@ public sealed class PackageDownloader : PackageOperation
 
         CurrentBytes = Math.Min(current, TotalBytes);
         Progress = TotalBytes <= 0 ? (_next == _files.Length && _running.Count == 0 ? 1 : 0) : (float)((double)CurrentBytes / TotalBytes);
-        if (CurrentBytes != _reportedBytes || DownloadedCount != _reportedCount)
+        bool unreported = CurrentBytes != _reportedBytes || DownloadedCount != _reportedCount;
+        if (unreported && frame != _notifiedFrame)
         {
+            _notifiedFrame = frame;
             _reportedBytes = CurrentBytes;
             _reportedCount = DownloadedCount;
+            unreported = false;
             Notify();
         }
 
-        if (_next == _files.Length && _running.Count == 0)
+        // The last report may have to wait for the next frame (one per frame); the end comes after it.
+        if (_next == _files.Length && _running.Count == 0 && !unreported)
         {
             if (FailedCount == 0)
             {
@@ -151,6 +245,13 @@ public sealed class PackageDownloader : PackageOperation
                 Fail($"{FailedCount} of {FileCount} files of {_package.PackageName} could not be downloaded; {first.File.Name}: {first.LastError}");
             }
         }
+    }
+
+    private void NewFrame(int frame)
+    {
+        _frame = frame;
+        _startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
+        _handOverTicks = 0;
     }
 
     internal override void Abort()

@@ -54,10 +54,15 @@ public sealed class PackageVersionRequest : PackageOperation
         }
 
         string version = Encoding.UTF8.GetString(_fetch.Body).Trim();
-        string? problem = SafeName.Problem(version, $"The version that {_fetch.Url} names");
+        string? problem = SafeName.Problem(version, "The version named");
         if (problem is not null)
         {
-            Fail($"Package {_package.PackageName}: {problem}");
+            // A page or a cut file served in place of the version file: the other host may have the real one.
+            if (!_fetch.Refuse(problem))
+            {
+                Fail($"Package {_package.PackageName}: no host named a usable version: {_fetch.Error}");
+            }
+
             return;
         }
 

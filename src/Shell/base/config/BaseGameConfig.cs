@@ -50,20 +50,43 @@ public static class BaseGameConfig
         "GameRes/" + SettingsAsset.Required(GameBaseSetting.Instance).assetVer_android + "/Bundles/" + PlatConst.GetPlatName();
 
     /// <summary>
-    /// Applies the stored host overrides ("MainAssetHost", "BakAssetHost"), each independently and unchanged (an
-    /// empty value too). Called once at start-up, before any request to a resource host.
+    /// Applies the stored host overrides ("MainAssetHost", "BakAssetHost"), each independently and unchanged. A
+    /// stored value that is not an absolute http or https address is ignored with a warning, so the built-in host
+    /// stays. Called once at start-up, before any request to a resource host.
     /// </summary>
     public static void Init()
     {
-        if (GamePlayerPrefs.HasKey(BaseGamePlayerPrefsKey.MainAssetHost))
+        string? main = StoredHost(BaseGamePlayerPrefsKey.MainAssetHost);
+        if (main != null)
         {
-            mainAssetHost = GamePlayerPrefs.GetString(BaseGamePlayerPrefsKey.MainAssetHost, string.Empty);
+            mainAssetHost = main;
         }
 
-        if (GamePlayerPrefs.HasKey(BaseGamePlayerPrefsKey.BakAssetHost))
+        string? bak = StoredHost(BaseGamePlayerPrefsKey.BakAssetHost);
+        if (bak != null)
         {
-            bakAssetHost = GamePlayerPrefs.GetString(BaseGamePlayerPrefsKey.BakAssetHost, string.Empty);
+            bakAssetHost = bak;
         }
+    }
+
+    // A host that cannot be requested would make every resource request fail and the retry dialog come for good.
+    private static string? StoredHost(string key)
+    {
+        if (!GamePlayerPrefs.HasKey(key))
+        {
+            return null;
+        }
+
+        string stored = GamePlayerPrefs.GetString(key, string.Empty);
+        if (Uri.TryCreate(stored, UriKind.Absolute, out Uri? uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0)
+        {
+            return stored;
+        }
+
+        Tolvane.Log.Warning("The stored " + key + " '" + stored + "' is not an absolute http or https address and is ignored; the built-in host is used.");
+        return null;
     }
 
     /// <summary><see cref="CdnPath"/>.</summary>

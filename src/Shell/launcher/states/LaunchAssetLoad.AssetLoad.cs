@@ -40,6 +40,9 @@ public sealed partial class LaunchAssetLoad
         /// <summary>-1 until the first run ends, then the code of the last run that ended.</summary>
         public int ErrCode = -1;
 
+        /// <summary>Why the last run failed, on one line with the package and the host; empty after a success.</summary>
+        public string ErrInfo = string.Empty;
+
         /// <summary>False while a run is under way.</summary>
         public bool Completed;
 
@@ -78,6 +81,7 @@ public sealed partial class LaunchAssetLoad
             }
 
             Completed = false;
+            ErrInfo = string.Empty;
             Step step = Step.Initialize;
             try
             {
@@ -89,10 +93,18 @@ public sealed partial class LaunchAssetLoad
 
                 step = Step.Manifest;
                 string? version = Owner.version;
+                string versionSource = Owner._versionLoad?.Address ?? BaseGameConfig.GetAssetCDN();
                 if (string.IsNullOrEmpty(version))
                 {
                     // Only for this run: the owner's version stays empty, and is stored so once both runs succeed.
                     version = await UpdatePackageVersion();
+                    versionSource = BaseGameConfig.GetAssetCDN(PackageName);
+                }
+
+                if (!SafeName.IsValid(version))
+                {
+                    // The manifest update refuses it before any request: the host to look at is the one that named it.
+                    Fail(versionSource, "the version " + SafeName.Problem(version, "named"));
                 }
 
                 if (!await UpdatePackageManifest(version))
@@ -116,6 +128,7 @@ public sealed partial class LaunchAssetLoad
             {
                 // The run ends as the step's failure would, so the player is asked; the cause stays in the log.
                 Log.Error("Package {0}: the {1} step failed: {2}", PackageName, step, e);
+                Fail(BaseGameConfig.GetAssetCDN(PackageName), "the " + step + " step failed: " + e.Message);
                 End(step switch
                 {
                     Step.Initialize => InitializeFail,
@@ -166,6 +179,7 @@ public sealed partial class LaunchAssetLoad
             await initialization;
             if (initialization.Status != LoadStatus.Succeeded)
             {
+                Fail(BaseGameConfig.GetAssetCDN(PackageName), initialization.Error);
                 return false;
             }
 
@@ -178,7 +192,13 @@ public sealed partial class LaunchAssetLoad
         {
             PackageVersionRequest request = Package!.RequestPackageVersion(appendTimeStamp: true, timeoutSeconds: TimeoutSeconds);
             await request;
-            return request.Status == LoadStatus.Succeeded ? request.PackageVersion : string.Empty;
+            if (request.Status != LoadStatus.Succeeded)
+            {
+                Fail(BaseGameConfig.GetAssetCDN(PackageName), request.Error);
+                return string.Empty;
+            }
+
+            return request.PackageVersion;
         }
 
         /// <summary>Makes <paramref name="version"/>'s manifest the package's current one; true when it did.</summary>
@@ -186,7 +206,13 @@ public sealed partial class LaunchAssetLoad
         {
             ManifestUpdateOperation update = Package!.UpdatePackageManifest(version, TimeoutSeconds);
             await update;
-            return update.Status == LoadStatus.Succeeded;
+            if (update.Status != LoadStatus.Succeeded)
+            {
+                Fail(BaseGameConfig.GetAssetCDN(PackageName), update.Error);
+                return false;
+            }
+
+            return true;
         }
 
         /// <summary>Downloads what the current manifest needs and the device lacks; true when nothing is missing after.</summary>
@@ -216,7 +242,13 @@ public sealed partial class LaunchAssetLoad
                 return false;
             }
 
-            return downloader.Status == LoadStatus.Succeeded;
+            if (downloader.Status != LoadStatus.Succeeded)
+            {
+                Fail(BaseGameConfig.GetAssetCDN(PackageName), downloader.Error);
+                return false;
+            }
+
+            return true;
         }
 
         /// <summary>Progress callback of the downloader.</summary>
@@ -244,6 +276,26 @@ public sealed partial class LaunchAssetLoad
 
         /// <inheritdoc />
         public void Dispose() => ClearDownloaderOperation();
+
+        // The first reason of a run is kept: a later step only fails because of it.
+        private void Fail(string host, string reason)
+        {
+            if (ErrInfo.Length == 0)
+            {
+                // The asset system names the package itself; once on the line is enough.
+                string own = "Package " + PackageName + ": ";
+                if (reason.StartsWith(own, StringComparison.Ordinal))
+                {
+                    reason = reason[own.Length..];
+                }
+
+                ErrInfo = "Package " + PackageName + ", host " + host + ": " + OneLine(reason);
+            }
+        }
+
+        // A reason quotes what hosts sent; a line break in it would split the log line.
+        private static string OneLine(string text) =>
+            text.ReplaceLineEndings(" ").Replace('\t', ' ');
 
         private void End(int code)
         {

@@ -31,6 +31,9 @@ public sealed partial class LaunchAssetLoad
         /// <summary>The text of the version file once fetched, used exactly as received; null before.</summary>
         public string? Version { get; private set; }
 
+        /// <summary>The address of the last request, null before the first.</summary>
+        public string? Address { get; private set; }
+
         /// <summary>Where the request stands.</summary>
         public VersionLoadState State { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed partial class LaunchAssetLoad
             // The tick count only makes every address unique so that no cache on the way answers an old version.
             string address = Utility.Text.Format("{0}/{1}?{2}", hostFolder, fileName, DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
             Log.Debug("获取资源版本:" + address);
+            Address = address;
             State = VersionLoadState.Loading;
             VersionLoadSerialId = GameEntry.WebRequest.AddWebRequest(address);
         }

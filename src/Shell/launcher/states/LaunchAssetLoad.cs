@@ -206,17 +206,25 @@ public sealed partial class LaunchAssetLoad : FsmState<GameLaunchFsm>
     private void PollRuns(IFsm<GameLaunchFsm> fsm)
     {
         UpdateDownLoadProgress();
-        bool failed = false;
         foreach (AssetLoad assetLoad in AssetLoads)
         {
             if (!assetLoad.Completed)
             {
                 return;
             }
+        }
 
+        // Only once every run ended, so a run that ended early is reported once, not on every frame it waits.
+        bool failed = false;
+        foreach (AssetLoad assetLoad in AssetLoads)
+        {
             if (assetLoad.ErrCode != AssetLoad.Success)
             {
                 Log.Warning("资源下载错误码:{0}", assetLoad.ErrCode);
+                if (assetLoad.ErrInfo.Length > 0)
+                {
+                    Log.Warning(assetLoad.ErrInfo);
+                }
                 failed = true;
             }
         }

@@ -13,8 +13,8 @@ public sealed class BaseGameConfigTests : BaseServicesTest
     {
         // stored main, stored backup -> main folder, main package folder, backup folder, backup package folder
         { null, null, $"{Main}/{Folder}", $"{Main}/{Folder}/GamePackage", $"{Bak}/{Folder}", $"{Bak}/{Folder}/GamePackage" },
-        { "", null, $"/{Folder}", $"/{Folder}/GamePackage", $"{Bak}/{Folder}", $"{Bak}/{Folder}/GamePackage" },
-        { null, "", $"{Main}/{Folder}", $"{Main}/{Folder}/GamePackage", $"/{Folder}", $"/{Folder}/GamePackage" },
+        { "http://127.0.0.1:8080", null, $"http://127.0.0.1:8080/{Folder}", $"http://127.0.0.1:8080/{Folder}/GamePackage", $"{Bak}/{Folder}", $"{Bak}/{Folder}/GamePackage" },
+        { null, "https://mirror.example", $"{Main}/{Folder}", $"{Main}/{Folder}/GamePackage", $"https://mirror.example/{Folder}", $"https://mirror.example/{Folder}/GamePackage" },
         {
             "http://127.0.0.1:8080", "https://mirror.example",
             $"http://127.0.0.1:8080/{Folder}", $"http://127.0.0.1:8080/{Folder}/GamePackage",
@@ -60,6 +60,29 @@ public sealed class BaseGameConfigTests : BaseServicesTest
         Assert.Equal(bakPackage, BaseGameConfig.GetAssetBakCDN("GamePackage"));
         Assert.Equal(Main, BaseGameConfig.defaultMainAssetHost);
         Assert.Equal(Bak, BaseGameConfig.defaultBakAssetHost);
+    }
+
+    [Theory]
+    [InlineData("MainAssetHost", "not a url at all")]
+    [InlineData("MainAssetHost", "")]
+    [InlineData("BakAssetHost", "ftp://mirror.example")]
+    [InlineData("BakAssetHost", "127.0.0.1:8080")]
+    [InlineData("MainAssetHost", "/GameRes")]
+    [InlineData("BakAssetHost", "file:///tmp/content")]
+    public void A_stored_host_that_is_no_absolute_web_address_is_ignored_with_a_warning(string key, string stored)
+    {
+        Tolvane.Log.level = Tolvane.TolvaneLogLevel.Warning;
+        Host.Preferences.SetString(key, stored);
+
+        BaseGameConfig.Init();
+
+        Assert.Equal(Main, BaseGameConfig.mainAssetHost);
+        Assert.Equal(Bak, BaseGameConfig.bakAssetHost);
+        Assert.Equal($"{Main}/{Folder}/GamePackage", BaseGameConfig.GetAssetCDN("GamePackage"));
+        Assert.Equal($"{Bak}/{Folder}/GamePackage", BaseGameConfig.GetAssetBakCDN("GamePackage"));
+        string warning = Assert.Single(Logs.Messages(LogKind.Warning));
+        Assert.Contains(key, warning);
+        Assert.Contains("'" + stored + "'", warning);
     }
 
     [Fact]

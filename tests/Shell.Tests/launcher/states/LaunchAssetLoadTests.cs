@@ -203,6 +203,75 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         Assert.Equal(2, Lines(LogKind.Log).Count(l => l == "更新资源清单:" + Version1 + " GamePackage"));
     }
 
+    public static TheoryData<string, string, string[], string> Refusals => new()
+    {
+        // What the host gives, where: the packages that fail, and what their reason line holds.
+        { "ResVersionName.version", Version1 + "\n", [LaunchContent.GamePackage, LaunchContent.RawPackage], "'" + Version1 + "\\u000a' is not a safe name" },
+        { "ResVersionName.version", "../" + Version1, [LaunchContent.GamePackage, LaunchContent.RawPackage], "'../" + Version1 + "' is not a safe name" },
+        { "RawPackage/RawPackage_" + Version1 + ".manifest", "<html><body>Welcome</body></html>", [LaunchContent.RawPackage], "refused" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_run_logs_its_reason_with_the_package_and_the_host_next_to_its_code(string file, string body, string[] packages, string reason)
+    {
+        Content.Build(Version1);
+        File.WriteAllText(Path.Combine(Content.HostTree + LaunchContent.ResourcePath, file), body);
+        Launch();
+
+        RunUntilDialog(1);
+        string[] warnings = Lines(LogKind.Warning).ToArray();
+        int[] codes = Enumerable.Range(0, warnings.Length).Where(i => warnings[i] == "资源下载错误码:1001").ToArray();
+        Assert.True(packages.Length == codes.Length, string.Join("\n", warnings));
+        for (int i = 0; i < packages.Length; i++)
+        {
+            Assert.True(codes[i] + 1 < warnings.Length, "no line follows the code");
+            string line = warnings[codes[i] + 1];
+            Assert.StartsWith("Package " + packages[i] + ", host " + Content.Server.BaseUrl + LaunchContent.ResourcePath, line);
+            Assert.Contains(reason, line);
+            Assert.DoesNotContain('\n', line);
+        }
+
+        // The body is used as it came: the version was never trimmed into an acceptable one.
+        Assert.Null(StoredVersion);
+    }
+
+    [Fact]
+    public void A_manifest_the_primary_host_answers_with_a_page_is_taken_from_the_backup_host_and_the_launch_goes_on()
+    {
+        Content.Build(Version1);
+        string backupTree = Path.Combine(Path.GetDirectoryName(Content.HostTree)!, "backup-host");
+        foreach (string file in Directory.EnumerateFiles(Content.HostTree, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(backupTree, Path.GetRelativePath(Content.HostTree, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        string manifest = Path.Combine(Content.HostTree + LaunchContent.ResourcePath, "RawPackage", "RawPackage_" + Version1 + ".manifest");
+        File.WriteAllText(manifest, "<html><body>Welcome</body></html>");
+        ContentHostServer backup = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = backupTree })).GetAwaiter().GetResult();
+        try
+        {
+            // A backup host stored on an earlier start, as the launch reads it at its start.
+            Launch(beforeFirstFrame: () =>
+            {
+                GamePlayerPrefs.SetString("BakAssetHost", backup.BaseUrl);
+                BaseGameConfig.Init();
+            });
+            RunUntilState<LaunchGameReady>();
+
+            Assert.Empty(Dialogs);
+            Assert.Equal(Version1, StoredVersion);
+            Assert.True(backup.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the backup host did not go idle");
+            Assert.Contains(backup.RequestLog, r => r.Status == 200 && r.PathAndQuery.EndsWith("RawPackage_" + Version1 + ".manifest", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Task.Run(async () => await backup.DisposeAsync()).GetAwaiter().GetResult();
+        }
+    }
+
     [Fact]
     public void A_failed_download_with_a_stored_version_may_be_put_off_and_the_launch_goes_on_with_the_resources_on_the_device()
     {
