@@ -100,13 +100,14 @@ public sealed class ContentBuildTests : IDisposable
         BuiltPackage raw = result.Packages.Single();
         ManifestFile file = Assert.Single(raw.Manifest.Files);
         Assert.Equal([4, 3, 2, 1], File.ReadAllBytes(Path.Combine(raw.Folder, file.Name)));
-        Assert.Equal(new RawFileContext("RawPackage", "Assets/Hot/GameData.dll.bytes", "GameData.dll", ["hotdll"]), transform.Seen!, new ContextComparer());
+        Assert.Equal(new RawFileContext("RawPackage", "Assets/Hot/GameData.dll.bytes", "GameData.dll", ["hotdll"], "v1"), transform.Seen!, new ContextComparer());
     }
 
     [Fact]
     public void The_sample_modules_are_published_encrypted_beside_signatures_that_the_written_public_key_checks()
     {
         string key = Path.Combine(_root, "keys", "signing.pem");
+        Directory.CreateDirectory(Path.GetDirectoryName(key)!);
         ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest { SourceFolder = Repository.SampleContent, OutputFolder = Path.Combine(_root, "out"), SigningKeyFile = key });
 
         string publicKey = File.ReadAllText(Path.Combine(_root, "out", HotUpdateTransforms.PublicKeyFileName)).TrimEnd('\n');
@@ -126,7 +127,7 @@ public sealed class ContentBuildTests : IDisposable
 
             byte[] encrypted = File.ReadAllBytes(Path.Combine(raw.Folder, raw.Manifest.Files[payload.FileIndex].Name));
             byte[] signed = File.ReadAllBytes(Path.Combine(raw.Folder, raw.Manifest.Files[signature.FileIndex].Name));
-            Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(encrypted, signed, publicKey));
+            Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(module + ".dll", "2026.1.1", encrypted, signed, publicKey));
             byte[] image = File.ReadAllBytes(Path.Combine(TransformRegistry.DefaultModulesFolder, module + ".dll"));
             byte[] plain = Utility.Encryption.DecryptByte(encrypted, keys.Key.ToArray(), keys.IV.ToArray());
             Assert.Equal(image, plain[..image.Length]);
@@ -318,7 +319,7 @@ public sealed class ContentBuildTests : IDisposable
     private sealed class ContextComparer : IEqualityComparer<RawFileContext>
     {
         public bool Equals(RawFileContext? x, RawFileContext? y) =>
-            x is not null && y is not null && (x.PackageName, x.AssetPath, x.Address) == (y.PackageName, y.AssetPath, y.Address) && x.Tags.SequenceEqual(y.Tags);
+            x is not null && y is not null && (x.PackageName, x.AssetPath, x.Address, x.Version) == (y.PackageName, y.AssetPath, y.Address, y.Version) && x.Tags.SequenceEqual(y.Tags);
 
         public int GetHashCode(RawFileContext obj) => obj.AssetPath.GetHashCode();
     }

@@ -9,12 +9,15 @@ namespace Bench.Launcher;
 
 /// <summary>
 /// Opening the two hot-update modules as the launch does (signature check, decryption, load into one context)
-/// against decrypting the same payloads alone. Each load goes into a new collectible context that is unloaded again,
+/// against decrypting the same payloads and loading them into a plain load context (the baseline), and against
+/// decrypting alone. Each load goes into a new collectible context that is unloaded again,
 /// so repeated runs do not pile modules up in the process.
 /// </summary>
 [MemoryDiagnoser]
 public class HotFixLoadBenchmarks
 {
+    private const string Version = "2026.1.1";
+
     private PackedPayload[] _payloads = null!;
     private byte[] _key = null!;
     private byte[] _iv = null!;
@@ -29,10 +32,11 @@ public class HotFixLoadBenchmarks
         using PayloadSigner signer = PayloadSigner.CreateEphemeral();
         _publicKey = signer.PublicKey;
         var packer = new HotUpdatePacker(keys, signer);
-        _payloads = [packer.Pack(SampleImages.Read(SampleImages.GameData)), packer.Pack(SampleImages.Read(SampleImages.OrvelGame))];
+        _payloads = [packer.Pack(SampleImages.GameData + ".dll", Version, SampleImages.Read(SampleImages.GameData)),
+            packer.Pack(SampleImages.OrvelGame + ".dll", Version, SampleImages.Read(SampleImages.OrvelGame))];
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public int Decrypt()
     {
         int length = 0;
@@ -44,25 +48,45 @@ public class HotFixLoadBenchmarks
         return length;
     }
 
+    // The bare work the hand-over cannot do without, and what it is measured against: decrypt both modules and load
+    // them into a new context.
+    [Benchmark(Baseline = true)]
+    public int DecryptLoad()
+    {
+        var context = new ModuleContext();
+        foreach (PackedPayload payload in _payloads)
+        {
+            using var stream = new MemoryStream(Utility.Encryption.DecryptByte(payload.Encrypted, _key, _iv), writable: false);
+            context.LoadFromStream(stream);
+        }
+
+        int count = context.Assemblies.Count();
+        context.Unload();
+        return count;
+    }
+
     [Benchmark]
     public int VerifyDecrypt()
     {
+        using HotFixPublicKey key = HotFixPublicKey.Import(_publicKey);
         int length = 0;
-        foreach (PackedPayload payload in _payloads)
+        for (int i = 0; i < _payloads.Length; i++)
         {
-            length += Open(payload).Length;
+            length += Open(key, i).Length;
         }
 
         return length;
     }
 
+    // One launch's hand-over: the key imported once, then each module verified, decrypted and loaded.
     [Benchmark]
     public int VerifyDecryptLoad()
     {
+        using HotFixPublicKey key = HotFixPublicKey.Import(_publicKey);
         var context = new CodeModuleContext("bench", collectible: true);
-        foreach (PackedPayload payload in _payloads)
+        for (int i = 0; i < _payloads.Length; i++)
         {
-            context.Load(Open(payload));
+            context.Load(Open(key, i));
         }
 
         int count = context.Modules.Count;
@@ -70,13 +94,22 @@ public class HotFixLoadBenchmarks
         return count;
     }
 
-    private byte[] Open(PackedPayload payload)
+    private byte[] Open(HotFixPublicKey key, int index)
     {
-        if (HotFixSignature.Check(payload.Encrypted, payload.Signature, _publicKey) != HotFixSignatureResult.Valid)
+        PackedPayload payload = _payloads[index];
+        string address = (index == 0 ? SampleImages.GameData : SampleImages.OrvelGame) + ".dll";
+        if (key.Check(address, Version, payload.Encrypted, payload.Signature) != HotFixSignatureResult.Valid)
         {
             throw new InvalidOperationException("The benchmark's own payload did not verify.");
         }
 
         return Utility.Encryption.DecryptByte(payload.Encrypted, _key, _iv);
+    }
+
+    // GameData references nothing of OrvelGame, and OrvelGame finds GameData in the same context.
+    private sealed class ModuleContext() : System.Runtime.Loader.AssemblyLoadContext("bench-bare", isCollectible: true)
+    {
+        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName assemblyName) =>
+            Assemblies.FirstOrDefault(a => a.GetName().Name == assemblyName.Name);
     }
 }

@@ -117,6 +117,31 @@ public sealed class AssetPackage
         return new PackageDownloader(this, needed, filesAtOnce, retryCount);
     }
 
+    /// <summary>
+    /// Removes the cached file that holds the asset an info describes, with its record, so that the next downloader
+    /// fetches it again (a bundle goes with every asset in it); a shipped copy stays. True when a cached file was
+    /// there. For a file that passed its size and hash check but was refused by its user (a bad signature).
+    /// </summary>
+    public bool RemoveCachedFile(AssetInfo assetInfo)
+    {
+        ArgumentNullException.ThrowIfNull(assetInfo);
+        if (!assetInfo.IsValid || assetInfo.PackageName != PackageName || Cache is null)
+        {
+            return false;
+        }
+
+        string name = assetInfo.File!.Name;
+        bool cached = Cache.Has(assetInfo.File);
+        Cache.Forget(name);
+        Cache.Remove(name);
+        if (cached)
+        {
+            AssetSystem.Log.WriteLine($"Package {PackageName}: {name} ({assetInfo.AssetPath}) removed from the cache.");
+        }
+
+        return cached;
+    }
+
     /// <summary>Starts removing cached files as <paramref name="mode"/> says.</summary>
     public CacheClearOperation ClearCache(CacheClearMode mode)
     {
