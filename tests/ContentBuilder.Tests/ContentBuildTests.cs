@@ -236,7 +236,71 @@ public sealed class ContentBuildTests : IDisposable
 
         (int missing, string usage) = RunTool(tool, "--source", Repository.SampleContent);
         Assert.Equal(2, missing);
+        Assert.Contains("missing --out", usage);
         Assert.Contains("usage: ContentBuilder --source DIR --out DIR [--builtin DIR]", usage);
+    }
+
+    [Fact]
+    public void The_command_line_gives_notice_of_a_new_signing_key_only_when_it_makes_one()
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
+        string key = Path.Combine(_root, "signing.pem");
+
+        (int first, string made) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "one"), "--signing-key", key);
+        (int second, string kept) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "two"), "--signing-key", key);
+
+        Assert.True(first == 0, made);
+        Assert.True(second == 0, kept);
+        Assert.Contains("notice: made a new hot-update signing key at " + key, made);
+        Assert.DoesNotContain("notice", kept);
+        Assert.Equal(Snapshot("one"), Snapshot("two"));
+    }
+
+    public static TheoryData<string[], int, string> CommandLineRefusals => new()
+    {
+        { [], 2, "missing --source and --out" },
+        { ["--out", "OUT"], 2, "missing --source" },
+        { ["--source", "SAMPLE", "--out"], 2, "--out needs a value" },
+        { ["--source", "TMP/nowhere", "--out", "OUT"], 2, "--source: the folder TMP/nowhere does not exist" },
+        { ["--source", "SAMPLE", "--out", "TMP/a-file"], 2, "--out: TMP/a-file is a file, not a folder" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--signing-key", "TMP/no/such/folder/key.pem"], 2, "--signing-key: the folder of TMP/no/such/folder/key.pem does not exist" },
+        { ["--source", "TMP/empty", "--out", "OUT"], 1, "content build failed: the source folder TMP/empty has no content.json" },
+        { ["--source", "TMP/unknown-key", "--out", "OUT"], 1, "content.json: unknown key at $.colour" },
+        { ["--source", "TMP/wrong-kind", "--out", "OUT"], 1, "content.json: a value of the wrong kind at $.packages" },
+        { ["--source", "TMP/not-json", "--out", "OUT"], 1, "content.json: not readable as JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLineRefusals))]
+    public void The_command_line_names_what_is_wrong_in_plain_words_and_writes_nothing(string[] arguments, int expected, string reason)
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
+        File.WriteAllText(Path.Combine(_root, "a-file"), "");
+        Directory.CreateDirectory(Path.Combine(_root, "empty"));
+        foreach ((string name, string json) in new[]
+                 {
+                     ("unknown-key", """{ "assetVersion": "1.0.0", "colour": "red" }"""),
+                     ("wrong-kind", """{ "assetVersion": "1.0.0", "packages": "GamePackage" }"""),
+                     ("not-json", "{ \"assetVersion\": "),
+                 })
+        {
+            Directory.CreateDirectory(Path.Combine(_root, name));
+            File.WriteAllText(Path.Combine(_root, name, "content.json"), json);
+        }
+
+        string output = Path.Combine(_root, "out");
+        string[] resolved = arguments
+            .Select(a => a == "SAMPLE" ? Repository.SampleContent : a == "OUT" ? output : a.Replace("TMP", _root, StringComparison.Ordinal))
+            .ToArray();
+
+        (int code, string text) = RunTool(tool, resolved);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(reason.Replace("TMP", _root, StringComparison.Ordinal), text);
+        Assert.DoesNotContain(".NET", text);
+        Assert.DoesNotContain("Could not", text);
+        Assert.False(Directory.Exists(output), "something was written");
+        Assert.False(Directory.Exists(Path.Combine(_root, "no")), "a folder was made for the key");
     }
 
     private ContentBuildResult Build(string source, string output, string? builtin) => ContentBuild.Run(new ContentBuildRequest

@@ -22,6 +22,7 @@ public class HotFixLoadBenchmarks
     private byte[] _key = null!;
     private byte[] _iv = null!;
     private string _publicKey = null!;
+    private HotFixPublicKey _imported = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +32,7 @@ public class HotFixLoadBenchmarks
         _iv = keys.IV.ToArray();
         using PayloadSigner signer = PayloadSigner.CreateEphemeral();
         _publicKey = signer.PublicKey;
+        _imported = HotFixPublicKey.Import(_publicKey);
         var packer = new HotUpdatePacker(keys, signer);
         _payloads = [packer.Pack(SampleImages.GameData + ".dll", Version, SampleImages.Read(SampleImages.GameData)),
             packer.Pack(SampleImages.OrvelGame + ".dll", Version, SampleImages.Read(SampleImages.OrvelGame))];
@@ -68,31 +70,41 @@ public class HotFixLoadBenchmarks
     [Benchmark]
     public int VerifyDecrypt()
     {
-        using HotFixPublicKey key = HotFixPublicKey.Import(_publicKey);
         int length = 0;
         for (int i = 0; i < _payloads.Length; i++)
         {
-            length += Open(key, i).Length;
+            length += Open(_imported, i).Length;
         }
 
         return length;
     }
 
-    // One launch's hand-over: the key imported once, then each module verified, decrypted and loaded.
+    // The hand-over of the two modules: each verified against the key the launch imported once at its start,
+    // decrypted and loaded.
     [Benchmark]
     public int VerifyDecryptLoad()
     {
-        using HotFixPublicKey key = HotFixPublicKey.Import(_publicKey);
         var context = new CodeModuleContext("bench", collectible: true);
         for (int i = 0; i < _payloads.Length; i++)
         {
-            context.Load(Open(key, i));
+            context.Load(Open(_imported, i));
         }
 
         int count = context.Modules.Count;
         context.Unload();
         return count;
     }
+
+    // What a launch pays once, before its first payload: the trusted key imported.
+    [Benchmark]
+    public HotFixSignatureResult ImportPublicKey()
+    {
+        using HotFixPublicKey key = HotFixPublicKey.Import(_publicKey);
+        return key.Problem;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _imported.Dispose();
 
     private byte[] Open(HotFixPublicKey key, int index)
     {
