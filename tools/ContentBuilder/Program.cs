@@ -81,7 +81,7 @@ try
     if (result.NewSigningKeyFile is not null)
     {
         Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(result.NewSigningKeyFile)}; "
-            + "a run trusts only what it signs, with the public key below, and no longer what an earlier key signed");
+            + "a run that trusts its public key (printed below) no longer trusts what an earlier key signed");
     }
 
     foreach (BuiltPackage package in result.Packages)

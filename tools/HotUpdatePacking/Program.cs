@@ -86,7 +86,7 @@ try
     using PayloadSigner signer = PayloadSigner.LoadOrCreate(signingKey);
     if (signer.Created)
     {
-        Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(signingKey)}; a run trusts what it signs only with its public key below");
+        Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(signingKey)}; a run trusts what it signs only with its public key (printed below)");
     }
 
     Directory.CreateDirectory(output!);
