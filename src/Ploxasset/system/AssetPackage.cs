@@ -118,9 +118,11 @@ public sealed class AssetPackage
     }
 
     /// <summary>
-    /// Removes the cached file that holds the asset an info describes, with its record, so that the next downloader
-    /// fetches it again (a bundle goes with every asset in it); a shipped copy stays. True when a cached file was
-    /// there. For a file that passed its size and hash check but was refused by its user (a bad signature).
+    /// Removes the cached file that holds the asset an info describes, with its record, and the cached copy of the
+    /// manifest that lists it, so that the next start asks the hosts for that manifest again and downloads the file
+    /// again (a bundle goes with every asset in it); a shipped copy stays, and so does the current manifest in
+    /// memory. True when a cached file was there. For a file that passed its size and hash check but was refused by
+    /// its user (a bad signature): a host that mends it publishes a new manifest under the same version.
     /// </summary>
     public bool RemoveCachedFile(AssetInfo assetInfo)
     {
@@ -134,6 +136,7 @@ public sealed class AssetPackage
         bool cached = Cache.Has(assetInfo.File);
         Cache.Forget(name);
         Cache.Remove(name);
+        CacheFileSystem.DeleteIfThere(Cache.ManifestPath(assetInfo.Manifest!.PackageVersion));
         if (cached)
         {
             AssetSystem.Log.WriteLine($"Package {PackageName}: {name} ({assetInfo.AssetPath}) removed from the cache.");

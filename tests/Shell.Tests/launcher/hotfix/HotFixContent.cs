@@ -44,26 +44,14 @@ public sealed class HotFixContent : IDisposable
 
         File.WriteAllBytes(descriptionFile, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(description));
 
-        using HotUpdateTransforms hot = HotUpdateTransforms.FromFiles(Path.Combine(_root, "signing-key.pem"), TransformRegistry.DefaultDeploySettingFile);
-        IRawFileTransform payload = alter is null ? hot.Payload : new Altered(hot.Payload, alter);
-        IRawFileTransform signature = hot.Signature;
-        if (packAs is not null)
-        {
-            payload = new PackedAs(payload, packAs);
-            signature = new PackedAs(signature, packAs);
-        }
-
-        ContentBuild.Run(new ContentBuildRequest
-        {
-            SourceFolder = source,
-            OutputFolder = Path.Combine(_root, "host"),
-            Transforms = [payload, signature],
-        });
-        PublicKey = hot.PublicKey ?? throw new InvalidOperationException("The sample content signed no hot-update payload.");
+        PublicKey = Build(alter, packAs);
 
         // Off the test thread: its task context is the engine host's, which only frames pump.
         Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
     }
+
+    /// <summary>Builds the source again, as it is, over the host tree: a host that now serves the genuine files under the same version.</summary>
+    public void Republish() => Build(null, null);
 
     /// <summary>The public key the payloads were signed with.</summary>
     public string PublicKey { get; }
@@ -88,6 +76,26 @@ public sealed class HotFixContent : IDisposable
     {
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         Directory.Delete(_root, recursive: true);
+    }
+
+    private string Build(Func<string, byte[], byte[]>? alter, Func<RawFileContext, byte[], (RawFileContext File, byte[] Source)>? packAs)
+    {
+        using HotUpdateTransforms hot = HotUpdateTransforms.FromFiles(Path.Combine(_root, "signing-key.pem"), TransformRegistry.DefaultDeploySettingFile);
+        IRawFileTransform payload = alter is null ? hot.Payload : new Altered(hot.Payload, alter);
+        IRawFileTransform signature = hot.Signature;
+        if (packAs is not null)
+        {
+            payload = new PackedAs(payload, packAs);
+            signature = new PackedAs(signature, packAs);
+        }
+
+        ContentBuild.Run(new ContentBuildRequest
+        {
+            SourceFolder = Path.Combine(_root, "source"),
+            OutputFolder = Path.Combine(_root, "host"),
+            Transforms = [payload, signature],
+        });
+        return hot.PublicKey ?? throw new InvalidOperationException("The sample content signed no hot-update payload.");
     }
 
     private sealed class PackedAs(IRawFileTransform inner, Func<RawFileContext, byte[], (RawFileContext File, byte[] Source)> packAs) : IRawFileTransform

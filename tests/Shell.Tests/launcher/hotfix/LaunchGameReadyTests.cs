@@ -175,7 +175,8 @@ public sealed class LaunchGameReadyTests : GameEntryTest
     [Fact]
     public void A_payload_refused_by_its_signature_leaves_the_cache_with_its_signature_so_the_next_start_fetches_both_again()
     {
-        (_, LaunchGameReady _) = Launch(new HotFixContent(alter: (address, bytes) => address == "OrvelGame.dll" ? Flip(bytes) : bytes), c => c.PublicKey);
+        HotFixContent content = new(alter: (address, bytes) => address == "OrvelGame.dll" ? Flip(bytes) : bytes);
+        Launch(content, c => c.PublicKey);
         _host.RunUntil(() => Errors().Any(e => e.StartsWith(StopLine, StringComparison.Ordinal)), Patience, Frame);
 
         AssetPackage raw = AssetSystem.FindPackage("RawPackage")!;
@@ -191,6 +192,20 @@ public sealed class LaunchGameReadyTests : GameEntryTest
             Assert.False(File.Exists(Path.Combine(cache, "info", name)), name);
         });
         Assert.True(File.Exists(Path.Combine(cache, "files", FileOf(raw, "GameData.dll"))));
+
+        // The cached manifest named the refused file; without it the next start asks the hosts for the manifest again.
+        Assert.False(File.Exists(Path.Combine(cache, "manifests", Shell.Tests.Resources.ResourceWorld.Version + ".manifest")));
+
+        // The host now serves the genuine files under the same version; a new start takes them.
+        content.Republish();
+        AssetSystem.Shutdown();
+        Ploxasset.Init();
+        content.Bring(_host, "RawPackage");
+        Task load = HotFixManager.Instance.LoadAotData();
+        _host.RunUntil(() => load.IsCompleted, Patience, Frame);
+
+        Assert.Empty(HotFixManager.Instance.Refusals);
+        Assert.Equal(["GameData.dll", "OrvelGame.dll"], HotFixManager.Instance.hotDatas.Keys.Order(StringComparer.Ordinal));
     }
 
     private static string FileOf(AssetPackage package, string address)
