@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -26,7 +27,8 @@ internal static class AssemblyImage
             return extent;
         }
 
-        using var reader = new PEReader(new MemoryStream(image, writable: false));
+        // Wrapped, not copied: the reader works on the caller's array, which nothing changes while it reads.
+        using var reader = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(image));
         try
         {
             _ = reader.PEHeaders;

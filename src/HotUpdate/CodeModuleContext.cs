@@ -116,17 +116,46 @@ public sealed class CodeModuleContext
     /// <inheritdoc />
     public override string ToString() => $"CodeModuleContext \"{Name}\"";
 
-    private static bool IsLoadedByApp(string moduleName)
+    private static bool IsLoadedByApp(string moduleName) => AppCodeNames.Contains(moduleName);
+
+    /// <summary>
+    /// The simple names of the code the app runs (the default context), kept current as assemblies load, so that a
+    /// module load asks one set instead of reading the name of every assembly the app has loaded.
+    /// </summary>
+    private static class AppCodeNames
     {
-        foreach (Assembly assembly in AssemblyLoadContext.Default.Assemblies)
+        private static readonly HashSet<string> s_Names = new(StringComparer.OrdinalIgnoreCase);
+
+        static AppCodeNames()
         {
-            if (string.Equals(assembly.GetName().Name, moduleName, StringComparison.OrdinalIgnoreCase))
+            // Subscribed before the first reading, so an assembly loading in between is counted by one or the other.
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Add(e.LoadedAssembly);
+            foreach (Assembly assembly in AssemblyLoadContext.Default.Assemblies)
             {
-                return true;
+                Add(assembly);
             }
         }
 
-        return false;
+        public static bool Contains(string name)
+        {
+            lock (s_Names)
+            {
+                return s_Names.Contains(name);
+            }
+        }
+
+        private static void Add(Assembly assembly)
+        {
+            if (AssemblyLoadContext.GetLoadContext(assembly) != AssemblyLoadContext.Default || assembly.GetName().Name is not { } name)
+            {
+                return;
+            }
+
+            lock (s_Names)
+            {
+                s_Names.Add(name);
+            }
+        }
     }
 
     private sealed class ModuleLoadContext : AssemblyLoadContext

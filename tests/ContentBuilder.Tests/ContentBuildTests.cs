@@ -100,13 +100,14 @@ public sealed class ContentBuildTests : IDisposable
         BuiltPackage raw = result.Packages.Single();
         ManifestFile file = Assert.Single(raw.Manifest.Files);
         Assert.Equal([4, 3, 2, 1], File.ReadAllBytes(Path.Combine(raw.Folder, file.Name)));
-        Assert.Equal(new RawFileContext("RawPackage", "Assets/Hot/GameData.dll.bytes", "GameData.dll", ["hotdll"]), transform.Seen!, new ContextComparer());
+        Assert.Equal(new RawFileContext("RawPackage", "Assets/Hot/GameData.dll.bytes", "GameData.dll", ["hotdll"], "v1"), transform.Seen!, new ContextComparer());
     }
 
     [Fact]
     public void The_sample_modules_are_published_encrypted_beside_signatures_that_the_written_public_key_checks()
     {
         string key = Path.Combine(_root, "keys", "signing.pem");
+        Directory.CreateDirectory(Path.GetDirectoryName(key)!);
         ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest { SourceFolder = Repository.SampleContent, OutputFolder = Path.Combine(_root, "out"), SigningKeyFile = key });
 
         string publicKey = File.ReadAllText(Path.Combine(_root, "out", HotUpdateTransforms.PublicKeyFileName)).TrimEnd('\n');
@@ -126,7 +127,7 @@ public sealed class ContentBuildTests : IDisposable
 
             byte[] encrypted = File.ReadAllBytes(Path.Combine(raw.Folder, raw.Manifest.Files[payload.FileIndex].Name));
             byte[] signed = File.ReadAllBytes(Path.Combine(raw.Folder, raw.Manifest.Files[signature.FileIndex].Name));
-            Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(encrypted, signed, publicKey));
+            Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(module + ".dll", "2026.1.1", encrypted, signed, publicKey));
             byte[] image = File.ReadAllBytes(Path.Combine(TransformRegistry.DefaultModulesFolder, module + ".dll"));
             byte[] plain = Utility.Encryption.DecryptByte(encrypted, keys.Key.ToArray(), keys.IV.ToArray());
             Assert.Equal(image, plain[..image.Length]);
@@ -235,7 +236,71 @@ public sealed class ContentBuildTests : IDisposable
 
         (int missing, string usage) = RunTool(tool, "--source", Repository.SampleContent);
         Assert.Equal(2, missing);
+        Assert.Contains("missing --out", usage);
         Assert.Contains("usage: ContentBuilder --source DIR --out DIR [--builtin DIR]", usage);
+    }
+
+    [Fact]
+    public void The_command_line_gives_notice_of_a_new_signing_key_only_when_it_makes_one()
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
+        string key = Path.Combine(_root, "signing.pem");
+
+        (int first, string made) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "one"), "--signing-key", key);
+        (int second, string kept) = RunTool(tool, "--source", Repository.SampleContent, "--out", Path.Combine(_root, "two"), "--signing-key", key);
+
+        Assert.True(first == 0, made);
+        Assert.True(second == 0, kept);
+        Assert.Contains("notice: made a new hot-update signing key at " + key, made);
+        Assert.DoesNotContain("notice", kept);
+        Assert.Equal(Snapshot("one"), Snapshot("two"));
+    }
+
+    public static TheoryData<string[], int, string> CommandLineRefusals => new()
+    {
+        { [], 2, "missing --source and --out" },
+        { ["--out", "OUT"], 2, "missing --source" },
+        { ["--source", "SAMPLE", "--out"], 2, "--out needs a value" },
+        { ["--source", "TMP/nowhere", "--out", "OUT"], 2, "--source: the folder TMP/nowhere does not exist" },
+        { ["--source", "SAMPLE", "--out", "TMP/a-file"], 2, "--out: TMP/a-file is a file, not a folder" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--signing-key", "TMP/no/such/folder/key.pem"], 2, "--signing-key: the folder of TMP/no/such/folder/key.pem does not exist" },
+        { ["--source", "TMP/empty", "--out", "OUT"], 1, "content build failed: the source folder TMP/empty has no content.json" },
+        { ["--source", "TMP/unknown-key", "--out", "OUT"], 1, "content.json: unknown key at $.colour" },
+        { ["--source", "TMP/wrong-kind", "--out", "OUT"], 1, "content.json: a value of the wrong kind at $.packages" },
+        { ["--source", "TMP/not-json", "--out", "OUT"], 1, "content.json: not readable as JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLineRefusals))]
+    public void The_command_line_names_what_is_wrong_in_plain_words_and_writes_nothing(string[] arguments, int expected, string reason)
+    {
+        string tool = Path.Combine(AppContext.BaseDirectory, "Tolvane.ContentBuilder.dll");
+        File.WriteAllText(Path.Combine(_root, "a-file"), "");
+        Directory.CreateDirectory(Path.Combine(_root, "empty"));
+        foreach ((string name, string json) in new[]
+                 {
+                     ("unknown-key", """{ "assetVersion": "1.0.0", "colour": "red" }"""),
+                     ("wrong-kind", """{ "assetVersion": "1.0.0", "packages": "GamePackage" }"""),
+                     ("not-json", "{ \"assetVersion\": "),
+                 })
+        {
+            Directory.CreateDirectory(Path.Combine(_root, name));
+            File.WriteAllText(Path.Combine(_root, name, "content.json"), json);
+        }
+
+        string output = Path.Combine(_root, "out");
+        string[] resolved = arguments
+            .Select(a => a == "SAMPLE" ? Repository.SampleContent : a == "OUT" ? output : a.Replace("TMP", _root, StringComparison.Ordinal))
+            .ToArray();
+
+        (int code, string text) = RunTool(tool, resolved);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(reason.Replace("TMP", _root, StringComparison.Ordinal), text);
+        Assert.DoesNotContain(".NET", text);
+        Assert.DoesNotContain("Could not", text);
+        Assert.False(Directory.Exists(output), "something was written");
+        Assert.False(Directory.Exists(Path.Combine(_root, "no")), "a folder was made for the key");
     }
 
     private ContentBuildResult Build(string source, string output, string? builtin) => ContentBuild.Run(new ContentBuildRequest
@@ -318,7 +383,7 @@ public sealed class ContentBuildTests : IDisposable
     private sealed class ContextComparer : IEqualityComparer<RawFileContext>
     {
         public bool Equals(RawFileContext? x, RawFileContext? y) =>
-            x is not null && y is not null && (x.PackageName, x.AssetPath, x.Address) == (y.PackageName, y.AssetPath, y.Address) && x.Tags.SequenceEqual(y.Tags);
+            x is not null && y is not null && (x.PackageName, x.AssetPath, x.Address, x.Version) == (y.PackageName, y.AssetPath, y.Address, y.Version) && x.Tags.SequenceEqual(y.Tags);
 
         public int GetHashCode(RawFileContext obj) => obj.AssetPath.GetHashCode();
     }

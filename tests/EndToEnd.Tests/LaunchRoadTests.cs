@@ -1,3 +1,5 @@
+using AssetPackages;
+
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -60,7 +62,7 @@ public sealed class LaunchRoadTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_start_after_one_asset_changed_under_a_new_resource_version_downloads_exactly_that_file()
+    public void A_start_after_one_asset_changed_under_a_new_resource_version_downloads_exactly_that_file_and_the_payload_signatures()
     {
         AssertWalkedTheRoad(AppRun.Until(_content, Data, LaunchOver));
         IReadOnlySet<string> before = _content.PackageFiles();
@@ -68,14 +70,21 @@ public sealed class LaunchRoadTests : IAsyncLifetime
         File.AppendAllText(Path.Combine(_content.SourceFolder, "Assets", "Raw", "Text", "notice.txt"), "\n今晚八点维护。\n");
         _content.SetResourceVersion("2026.1.2");
         _content.Build();
-        string changed = Assert.Single(_content.PackageFiles().Except(before));
+
+        // The payloads stay as they were, but a signature names the version it is published under, so each is new.
+        string raw = "/GameRes/1.0.0/Bundles/Android/RawPackage/";
+        PackageManifest manifest = ManifestFormat.Read(
+            File.ReadAllBytes(Path.Combine(_content.ResourceFolder, "RawPackage", "RawPackage_2026.1.2.manifest")), "RawPackage", "2026.1.2");
+        string FileOf(string address) => raw + manifest.Files[manifest.Assets[manifest.FindAsset(address)].FileIndex].Name;
+        string[] expected = new[] { "notice.txt", "GameData.dll.sig", "OrvelGame.dll.sig", "AotMetadata.dll.sig" }.Select(FileOf).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(expected, _content.PackageFiles().Except(before).Order(StringComparer.Ordinal));
         _content.Server.ClearRequestLog();
 
         AppRun next = AppRun.Until(_content, Data, LaunchOver);
 
         AssertWalkedTheRoad(next);
         Assert.Contains(next.Lines, l => l.StartsWith("[info] 读取到最新版本:2026.1.2 2026.1.1", StringComparison.Ordinal));
-        Assert.Equal([changed], _content.RequestedPackageFiles());
+        Assert.Equal(expected, _content.RequestedPackageFiles().Order(StringComparer.Ordinal));
     }
 
     private static void AssertWalkedTheRoad(AppRun run)

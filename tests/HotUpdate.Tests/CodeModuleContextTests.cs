@@ -106,6 +106,19 @@ public sealed class CodeModuleContextTests : IDisposable
     }
 
     [Fact]
+    public void Code_the_app_loads_after_a_first_module_is_refused_as_a_module_name_too()
+    {
+        CodeModuleContext context = NewContext();
+        context.Load(SampleImages.Read(SampleImages.GameData));
+        Assembly late = AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName("System.Formats.Tar"));
+
+        InvalidOperationException refused = Assert.Throws<InvalidOperationException>(() => context.Load(File.ReadAllBytes(late.Location)));
+
+        Assert.Contains("\"System.Formats.Tar\"", refused.Message);
+        Assert.Single(context.Modules);
+    }
+
+    [Fact]
     public void Only_a_collectible_context_unloads()
     {
         var context = new CodeModuleContext("kept");

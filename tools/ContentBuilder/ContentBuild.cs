@@ -78,7 +78,7 @@ public static class ContentBuild
         byte[] version = s_Utf8.GetBytes(description.ResourceVersion);
         Write(Path.Combine(resources, ResourceVersionFile), version);
         Write(Path.Combine(resources, DebugResourceVersionFile), version);
-        return new ContentBuildResult(resources, built, publicKey);
+        return new ContentBuildResult(resources, built, publicKey, registered?.NewSigningKeyFile);
     }
 
     /// <summary>The app-version file: the four records, keys as the app reads them.</summary>

@@ -40,8 +40,26 @@ public sealed class ContentDescription
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
+            throw new InvalidDataException($"{path}: {Plain(e)}", e);
         }
+    }
+
+    // The serialiser's own texts name .NET types and members; a description's author knows keys, places and lines.
+    private static string Plain(JsonException e)
+    {
+        string where = (e.Path is null or "$" ? string.Empty : " at " + e.Path)
+            + (e.LineNumber is long line ? $" (line {line + 1}, position {e.BytePositionInLine + 1})" : string.Empty);
+        if (e.Message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
+        {
+            return "unknown key" + where;
+        }
+
+        if (e.Message.Contains("could not be converted", StringComparison.Ordinal))
+        {
+            return "a value of the wrong kind" + where + " (text, number, true/false, list or object where the key wants another)";
+        }
+
+        return "not readable as JSON" + where;
     }
 }
 

@@ -27,6 +27,7 @@ public sealed class HotUpdateTransforms : IDisposable
     private readonly Func<PayloadKeys> m_loadKeys;
     private readonly Func<PayloadSigner> m_loadSigner;
     private readonly string? m_signatureFolder;
+    private readonly string? m_signingKeyFile;
     private readonly object m_gate = new();
     private HotUpdatePacker? m_packer;
     private PayloadSigner? m_signer;
@@ -34,12 +35,18 @@ public sealed class HotUpdateTransforms : IDisposable
 
     /// <summary>Transforms over key tables and a signer made when first needed; signatures kept in <paramref name="signatureFolder"/> when one is given.</summary>
     public HotUpdateTransforms(Func<PayloadKeys> keys, Func<PayloadSigner> signer, string? signatureFolder = null)
+        : this(keys, signer, signatureFolder, null)
+    {
+    }
+
+    private HotUpdateTransforms(Func<PayloadKeys> keys, Func<PayloadSigner> signer, string? signatureFolder, string? signingKeyFile)
     {
         m_loadKeys = keys ?? throw new ArgumentNullException(nameof(keys));
         m_loadSigner = signer ?? throw new ArgumentNullException(nameof(signer));
         m_signatureFolder = signatureFolder;
-        Payload = new Transform(PayloadName, source => Packer.Encrypt(source));
-        Signature = new Transform(SignatureName, source => Sign(Packer.Encrypt(source)));
+        m_signingKeyFile = signingKeyFile;
+        Payload = new Transform(PayloadName, (_, source) => Packer.Encrypt(source));
+        Signature = new Transform(SignatureName, (file, source) => Sign(PayloadAddress(file), file.Version, Packer.Encrypt(source)));
     }
 
     /// <summary>The transform "hot-update-payload".</summary>
@@ -63,6 +70,18 @@ public sealed class HotUpdateTransforms : IDisposable
         }
     }
 
+    /// <summary>The signing key file when these transforms made it, a new key; null when it was there already or none was loaded.</summary>
+    public string? NewSigningKeyFile
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_signer is { Created: true } && m_signingKeyFile is not null ? m_signingKeyFile : null;
+            }
+        }
+    }
+
     /// <summary>
     /// The transforms of a build: key tables from a DeploySetting file (the app's own), the signing key kept at
     /// <paramref name="signingKeyFile"/> (made there on first use) and its signatures in the folder beside it.
@@ -74,7 +93,8 @@ public sealed class HotUpdateTransforms : IDisposable
         return new HotUpdateTransforms(
             () => PayloadKeys.FromDeploySetting(deploySettingFile),
             () => PayloadSigner.LoadOrCreate(signingKeyFile),
-            signingKeyFile + ".signatures");
+            signingKeyFile + ".signatures",
+            signingKeyFile);
     }
 
     /// <inheritdoc />
@@ -104,8 +124,20 @@ public sealed class HotUpdateTransforms : IDisposable
         }
     }
 
+    private static string PayloadAddress(RawFileContext file)
+    {
+        if (!file.Address.EndsWith(HotFixSignature.SignatureSuffix, StringComparison.Ordinal)
+            || file.Address.Length == HotFixSignature.SignatureSuffix.Length)
+        {
+            throw new InvalidDataException(
+                $"{file.PackageName}: asset '{file.AssetPath}': a \"{SignatureName}\" file needs the address of its payload followed by \"{HotFixSignature.SignatureSuffix}\", not '{file.Address}'.");
+        }
+
+        return file.Address[..^HotFixSignature.SignatureSuffix.Length];
+    }
+
     // Called with the output of the payload transform, so the packer (and with it the signer) exists.
-    private byte[] Sign(byte[] payload)
+    private byte[] Sign(string address, string version, byte[] payload)
     {
         PayloadSigner signer;
         lock (m_gate)
@@ -116,17 +148,21 @@ public sealed class HotUpdateTransforms : IDisposable
 
         string publicKey = signer.PublicKey;
 
-        string? kept = m_signatureFolder is null ? null : Path.Combine(m_signatureFolder, ContentBuild.Sha256Name(payload) + ".sig");
+        // Kept under the digest of what is signed, so the same payload published at another address or version gets
+        // a signature of its own.
+        string? kept = m_signatureFolder is null
+            ? null
+            : Path.Combine(m_signatureFolder, ContentBuild.Sha256Name(HotFixSignature.SignedMessage(address, version, payload)) + ".sig");
         if (kept is not null && File.Exists(kept))
         {
             byte[] earlier = File.ReadAllBytes(kept);
-            if (HotFixSignature.Check(payload, earlier, publicKey) == HotFixSignatureResult.Valid)
+            if (HotFixSignature.Check(address, version, payload, earlier, publicKey) == HotFixSignatureResult.Valid)
             {
                 return earlier;
             }
         }
 
-        byte[] signature = signer.Sign(payload);
+        byte[] signature = signer.Sign(address, version, payload);
         if (kept is not null)
         {
             // Written aside and moved in, so a concurrent build never reads half a signature.
@@ -139,7 +175,7 @@ public sealed class HotUpdateTransforms : IDisposable
         return signature;
     }
 
-    private sealed class Transform(string name, Func<byte[], byte[]> apply) : IRawFileTransform
+    private sealed class Transform(string name, Func<RawFileContext, byte[], byte[]> apply) : IRawFileTransform
     {
         public string Name => name;
 
@@ -147,7 +183,7 @@ public sealed class HotUpdateTransforms : IDisposable
         {
             ArgumentNullException.ThrowIfNull(file);
             ArgumentNullException.ThrowIfNull(source);
-            return apply(source);
+            return apply(file, source);
         }
     }
 }

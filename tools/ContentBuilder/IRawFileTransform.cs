@@ -19,4 +19,5 @@ public interface IRawFileTransform
 /// <param name="AssetPath">The raw file's asset path.</param>
 /// <param name="Address">Its address (empty when none).</param>
 /// <param name="Tags">Its tags.</param>
-public sealed record RawFileContext(string PackageName, string AssetPath, string Address, IReadOnlyList<string> Tags);
+/// <param name="Version">The version the package is published under (the description's resource version).</param>
+public sealed record RawFileContext(string PackageName, string AssetPath, string Address, IReadOnlyList<string> Tags, string Version);

@@ -43,7 +43,7 @@ internal sealed class PackagePlan
                 throw new InvalidDataException($"{where}: the address '{asset.Address}' is taken.");
             }
 
-            byte[] bytes = compiled ?? Prepare(package.Name, asset, where, sources, transforms);
+            byte[] bytes = compiled ?? Prepare(package.Name, version, asset, where, sources, transforms);
             if (compiled is not null)
             {
                 CheckContent(asset, bytes, where);
@@ -168,7 +168,7 @@ internal sealed class PackagePlan
         }
     }
 
-    private static byte[] Prepare(string packageName, AssetDescription asset, string where, SourceFolders sources, IReadOnlyDictionary<string, IRawFileTransform> transforms)
+    private static byte[] Prepare(string packageName, string version, AssetDescription asset, string where, SourceFolders sources, IReadOnlyDictionary<string, IRawFileTransform> transforms)
     {
         if (!AssetTypes.IsAssetType(asset.Type))
         {
@@ -196,7 +196,7 @@ internal sealed class PackagePlan
                     throw new InvalidDataException($"{where}: no transform named '{asset.Transform}' ({known}).");
                 }
 
-                bytes = transform.Apply(new RawFileContext(packageName, asset.Path, asset.Address ?? string.Empty, asset.Tags), bytes);
+                bytes = transform.Apply(new RawFileContext(packageName, asset.Path, asset.Address ?? string.Empty, asset.Tags, version), bytes);
             }
 
             return bytes;

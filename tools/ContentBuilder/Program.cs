@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tolvane.ContentBuilder;
 
 // dotnet run --project tools/ContentBuilder -- --source DIR --out DIR [--builtin DIR] [--modules DIR] [--signing-key FILE]
@@ -7,52 +8,82 @@ for (int i = 0; i < args.Length; i++)
     string? value = i + 1 < args.Length ? args[i + 1] : null;
     switch (args[i])
     {
-        case "--source" when value is not null:
-            source = value;
-            i++;
-            break;
-        case "--out" when value is not null:
-            output = value;
-            i++;
-            break;
-        case "--builtin" when value is not null:
-            builtin = value;
-            i++;
-            break;
-        case "--modules" when value is not null:
-            modules = value;
-            i++;
-            break;
-        case "--signing-key" when value is not null:
-            signingKey = value;
-            i++;
-            break;
         case "-h" or "--help":
             Console.WriteLine(Usage());
             return 0;
+        case "--source" or "--out" or "--builtin" or "--modules" or "--signing-key" when value is null || value.StartsWith("--", StringComparison.Ordinal):
+            return Wrong($"{args[i]} needs a value");
+        case "--source":
+            source = value;
+            i++;
+            break;
+        case "--out":
+            output = value;
+            i++;
+            break;
+        case "--builtin":
+            builtin = value;
+            i++;
+            break;
+        case "--modules":
+            modules = value;
+            i++;
+            break;
+        case "--signing-key":
+            signingKey = value;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine($"unknown or incomplete option '{args[i]}'");
-            Console.Error.WriteLine(Usage());
-            return 2;
+            return Wrong($"unknown option '{args[i]}'");
     }
 }
 
-if (source is null || output is null)
+string[] missing = new[] { ("--source", source), ("--out", output) }.Where(o => o.Item2 is null).Select(o => o.Item1).ToArray();
+if (missing.Length > 0)
 {
-    Console.Error.WriteLine(Usage());
-    return 2;
+    return Wrong("missing " + string.Join(" and ", missing));
+}
+
+if (!Directory.Exists(source))
+{
+    return Wrong($"--source: the folder {source} does not exist");
+}
+
+foreach ((string option, string? folder) in new[] { ("--out", output), ("--builtin", builtin) })
+{
+    if (folder is not null && File.Exists(folder))
+    {
+        return Wrong($"{option}: {folder} is a file, not a folder");
+    }
+}
+
+if (modules is not null && !Directory.Exists(modules))
+{
+    return Wrong($"--modules: the folder {modules} does not exist");
+}
+
+// A mistyped folder would otherwise get a new key, and content that a run trusting the real key refuses.
+if (signingKey is not null && !File.Exists(signingKey) && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(signingKey))))
+{
+    return Wrong($"--signing-key: the folder of {signingKey} does not exist (a new key is made only in an existing folder)");
 }
 
 try
 {
     ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest
     {
-        SourceFolder = source,
-        OutputFolder = output,
+        SourceFolder = source!,
+        OutputFolder = output!,
         BuiltinFolder = builtin,
         ModulesFolder = modules,
         SigningKeyFile = signingKey,
     });
+    if (result.NewSigningKeyFile is not null)
+    {
+        Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(result.NewSigningKeyFile)}; "
+            + "a run that trusts its public key (printed below) no longer trusts what an earlier key signed");
+    }
+
     foreach (BuiltPackage package in result.Packages)
     {
         Console.WriteLine($"{package.Name} {package.Version}: {package.Manifest.Assets.Count} assets in {package.Manifest.Files.Count} files"
@@ -63,15 +94,43 @@ try
     if (result.HotUpdatePublicKey is not null)
     {
         Console.WriteLine("hot-update payloads signed; the run trusts them with TOLVANE_HOTUPDATE_KEY=" + result.HotUpdatePublicKey
-            + " (also in " + Path.Combine(Path.GetFullPath(output), HotUpdateTransforms.PublicKeyFileName) + ")");
+            + " (also in " + Path.Combine(Path.GetFullPath(output!), HotUpdateTransforms.PublicKeyFileName) + ")");
     }
 
     return 0;
 }
-catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or JsonException)
 {
-    Console.Error.WriteLine("content build failed: " + e.Message);
+    Console.Error.WriteLine("content build failed: " + PlainReason(e, source!));
     return 1;
+}
+
+static int Wrong(string problem)
+{
+    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine(Usage());
+    return 2;
+}
+
+// The platform's texts for file errors ("Could not find a part of the path ...") say little a user can act on; the
+// reason in plain words and the path do.
+static string PlainReason(Exception e, string source) => e switch
+{
+    FileNotFoundException missing when string.Equals(Path.GetFileName(missing.FileName), ContentBuild.DescriptionFileName, StringComparison.Ordinal) =>
+        $"the source folder {source} has no {ContentBuild.DescriptionFileName}",
+    FileNotFoundException missing => "the file " + (missing.FileName ?? QuotedPath(e.Message)) + " does not exist",
+    DirectoryNotFoundException => "a folder on the way to " + QuotedPath(e.Message) + " does not exist",
+    UnauthorizedAccessException => "no permission to write or read " + QuotedPath(e.Message),
+    PathTooLongException => "a path is too long: " + QuotedPath(e.Message),
+    IOException when QuotedPath(e.Message) is { Length: > 0 } path => "cannot write or read " + path + " (" + e.Message.Split(" : ")[0].TrimEnd('.') + ")",
+    _ => e.Message,
+};
+
+static string QuotedPath(string message)
+{
+    int start = message.IndexOf('\'');
+    int end = start < 0 ? -1 : message.IndexOf('\'', start + 1);
+    return end > start ? message[(start + 1)..end] : string.Empty;
 }
 
 static string Usage() =>
@@ -81,5 +140,6 @@ static string Usage() =>
     + "  --builtin      where the copy shipped with the app is written (one folder per package)\n"
     + "  --modules      where sources under hotmodules/ (built hot-update modules) are read from\n"
     + "                 (default: hotmodules/ beside the builder, where its build puts the sample modules)\n"
-    + "  --signing-key  private key the hot-update payloads are signed with, made on first use\n"
-    + "                 (default: hot-update-signing-key.pem beside the builder)";
+    + "  --signing-key  private key the hot-update payloads are signed with, made on first use in an existing folder\n"
+    + "                 (default: hot-update-signing-key.pem beside the builder)\n"
+    + "exit codes: 0 built, 1 refused (the reason on standard error), 2 wrong options";

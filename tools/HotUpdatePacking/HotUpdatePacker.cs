@@ -4,7 +4,8 @@ namespace Tolvane.HotUpdatePacking;
 
 /// <summary>
 /// Packs hot-update payloads (code modules and ahead-of-time metadata images): AES-128-CBC with zero padding under
-/// the key and IV of the key tables, then an ECDSA P-256 signature over the encrypted bytes.
+/// the key and IV of the key tables, then an ECDSA P-256 signature over the encrypted bytes bound to the address the
+/// payload is published at and the resource version it is published under.
 /// </summary>
 public sealed class HotUpdatePacker
 {
@@ -28,19 +29,22 @@ public sealed class HotUpdatePacker
         return Utility.Encryption.Encrypt(plain, m_Keys.KeyBytes, m_Keys.IVBytes);
     }
 
-    /// <summary>Encrypts and signs one payload.</summary>
-    public PackedPayload Pack(byte[] plain)
+    /// <summary>Encrypts and signs one payload for its address ("GameData.dll") and resource version.</summary>
+    public PackedPayload Pack(string address, string version, byte[] plain)
     {
         byte[] encrypted = Encrypt(plain);
-        return new PackedPayload(encrypted, m_Signer.Sign(encrypted));
+        return new PackedPayload(encrypted, m_Signer.Sign(address, version, encrypted));
     }
 
-    /// <summary>Packs the file at <paramref name="sourcePath"/> into <paramref name="payloadPath"/> and its signature beside it (payload path + ".sig").</summary>
-    public PackedPayload PackFile(string sourcePath, string payloadPath)
+    /// <summary>
+    /// Packs the file at <paramref name="sourcePath"/> for its address and resource version into
+    /// <paramref name="payloadPath"/>, and its signature beside it (payload path + ".sig").
+    /// </summary>
+    public PackedPayload PackFile(string sourcePath, string payloadPath, string address, string version)
     {
         ArgumentException.ThrowIfNullOrEmpty(sourcePath);
         ArgumentException.ThrowIfNullOrEmpty(payloadPath);
-        PackedPayload packed = Pack(File.ReadAllBytes(sourcePath));
+        PackedPayload packed = Pack(address, version, File.ReadAllBytes(sourcePath));
         string? folder = Path.GetDirectoryName(Path.GetFullPath(payloadPath));
         if (folder is not null)
         {

@@ -45,7 +45,8 @@ public sealed class PayloadKeys
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path} is not a readable DeploySetting: {e.Message}", e);
+            string where = e.LineNumber is long line ? $" at line {line + 1}" : string.Empty;
+            throw new InvalidDataException($"{path} is not a readable DeploySetting: its JSON is broken or does not fit the setting{where}.", e);
         }
 
         if (setting is null)

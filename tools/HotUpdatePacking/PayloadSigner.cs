@@ -1,59 +1,81 @@
 using System.Security.Cryptography;
+using GameBase;
 
 namespace Tolvane.HotUpdatePacking;
 
 /// <summary>
-/// The private half of the hot-update signing key: signs payloads as the app checks them (ECDSA P-256, SHA-256, the
-/// 64 bytes r and s). The private key never goes into the repository or the content; only <see cref="PublicKey"/>
+/// The private half of the hot-update signing key: signs payloads as the app checks them (ECDSA P-256, SHA-256 over
+/// the payload's address, its resource version and its digest, the 64 bytes r and s). The private key never goes into the repository or the content; only <see cref="PublicKey"/>
 /// goes to the app.
 /// </summary>
 public sealed class PayloadSigner : IDisposable
 {
     private readonly ECDsa m_Key;
 
-    private PayloadSigner(ECDsa key)
+    private PayloadSigner(ECDsa key, bool created)
     {
         m_Key = key;
+        Created = created;
         PublicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
     }
 
     /// <summary>The public key as the app reads it: base64 of its DER SubjectPublicKeyInfo.</summary>
     public string PublicKey { get; }
 
+    /// <summary>True when this key is new: made in memory, or written to its file by the <see cref="LoadOrCreate"/> that gave it.</summary>
+    public bool Created { get; }
+
     /// <summary>A new key pair that lives only in memory (tests, one-off packs).</summary>
-    public static PayloadSigner CreateEphemeral() => new(ECDsa.Create(ECCurve.NamedCurves.nistP256));
+    public static PayloadSigner CreateEphemeral() => new(ECDsa.Create(ECCurve.NamedCurves.nistP256), created: true);
 
     /// <summary>
     /// The key pair kept at <paramref name="privateKeyPath"/> (PKCS#8 PEM), made there on first use, readable by the
-    /// owner only. Give a path outside the tracked files (under obj/, or a user folder).
+    /// owner only, in a folder that must exist already. Give a path outside the tracked files (under obj/, or a user
+    /// folder).
     /// </summary>
     /// <exception cref="InvalidDataException">The file holds no P-256 private key.</exception>
+    /// <exception cref="DirectoryNotFoundException">There is no key file and its folder does not exist.</exception>
     public static PayloadSigner LoadOrCreate(string privateKeyPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(privateKeyPath);
+        bool made = false;
         if (!File.Exists(privateKeyPath))
         {
+            // A mistyped folder would otherwise quietly get a new key, and content signed with it that the app refuses.
+            string folder = Path.GetDirectoryName(Path.GetFullPath(privateKeyPath))!;
+            if (!Directory.Exists(folder))
+            {
+                throw new DirectoryNotFoundException(
+                    $"the signing key {privateKeyPath} does not exist and neither does its folder {folder}; make the folder first to have a new key made there");
+            }
+
             using (ECDsa created = ECDsa.Create(ECCurve.NamedCurves.nistP256))
             {
                 // Another build that made the file in the meantime wins: its key is read back below.
-                WriteIfAbsent(privateKeyPath, created.ExportPkcs8PrivateKeyPem());
+                made = WriteIfAbsent(privateKeyPath, created.ExportPkcs8PrivateKeyPem());
             }
         }
 
-        return Load(privateKeyPath);
+        return Load(privateKeyPath, made);
     }
 
-    /// <summary>The signature of the payload's bytes (the encrypted file, exactly as delivered).</summary>
-    public byte[] Sign(byte[] payload)
+    /// <summary>
+    /// The signature of the payload's bytes (the encrypted file, exactly as delivered) for the address it is published
+    /// at and the resource version it is published under; the app accepts it for that address and version only.
+    /// </summary>
+    public byte[] Sign(string address, string version, byte[] payload)
     {
+        ArgumentException.ThrowIfNullOrEmpty(address);
+        ArgumentNullException.ThrowIfNull(version);
         ArgumentNullException.ThrowIfNull(payload);
-        return m_Key.SignData(payload, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        byte[] message = HotFixSignature.SignedMessage(address, version, payload);
+        return m_Key.SignData(message, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
     }
 
     /// <inheritdoc />
     public void Dispose() => m_Key.Dispose();
 
-    private static PayloadSigner Load(string privateKeyPath)
+    private static PayloadSigner Load(string privateKeyPath, bool created)
     {
         var key = ECDsa.Create();
         try
@@ -67,7 +89,7 @@ public sealed class PayloadSigner : IDisposable
                 throw new InvalidDataException($"{privateKeyPath} holds an EC key that is not on P-256.");
             }
 
-            return new PayloadSigner(key);
+            return new PayloadSigner(key, created);
         }
         catch (Exception e) when (e is ArgumentException or CryptographicException)
         {
@@ -81,14 +103,8 @@ public sealed class PayloadSigner : IDisposable
         }
     }
 
-    private static void WriteIfAbsent(string path, string pem)
+    private static bool WriteIfAbsent(string path, string pem)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
         {
@@ -99,10 +115,12 @@ public sealed class PayloadSigner : IDisposable
         {
             using var writer = new StreamWriter(path, options);
             writer.Write(pem);
+            return true;
         }
         catch (IOException) when (File.Exists(path))
         {
             // Made by someone else first; that file is the key.
+            return false;
         }
     }
 }

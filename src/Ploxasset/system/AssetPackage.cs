@@ -117,6 +117,34 @@ public sealed class AssetPackage
         return new PackageDownloader(this, needed, filesAtOnce, retryCount);
     }
 
+    /// <summary>
+    /// Removes the cached file that holds the asset an info describes, with its record, and the cached copy of the
+    /// manifest that lists it, so that the next start asks the hosts for that manifest again and downloads the file
+    /// again (a bundle goes with every asset in it); a shipped copy stays, and so does the current manifest in
+    /// memory. True when a cached file was there. For a file that passed its size and hash check but was refused by
+    /// its user (a bad signature): a host that mends it publishes a new manifest under the same version.
+    /// </summary>
+    public bool RemoveCachedFile(AssetInfo assetInfo)
+    {
+        ArgumentNullException.ThrowIfNull(assetInfo);
+        if (!assetInfo.IsValid || assetInfo.PackageName != PackageName || Cache is null)
+        {
+            return false;
+        }
+
+        string name = assetInfo.File!.Name;
+        bool cached = Cache.Has(assetInfo.File);
+        Cache.Forget(name);
+        Cache.Remove(name);
+        CacheFileSystem.DeleteIfThere(Cache.ManifestPath(assetInfo.Manifest!.PackageVersion));
+        if (cached)
+        {
+            AssetSystem.Log.WriteLine($"Package {PackageName}: {name} ({assetInfo.AssetPath}) removed from the cache.");
+        }
+
+        return cached;
+    }
+
     /// <summary>Starts removing cached files as <paramref name="mode"/> says.</summary>
     public CacheClearOperation ClearCache(CacheClearMode mode)
     {

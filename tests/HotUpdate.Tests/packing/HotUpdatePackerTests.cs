@@ -25,12 +25,12 @@ public sealed class HotUpdatePackerTests : IDisposable
         string source = Path.Combine(SampleImages.Folder, "OrvelGame.dll");
         string payload = _folder["content/OrvelGame.dll"];
 
-        packer.PackFile(source, payload);
+        packer.PackFile(source, payload, "OrvelGame.dll", "2026.1.1");
 
         byte[] encrypted = File.ReadAllBytes(payload);
         byte[] signature = File.ReadAllBytes(payload + ".sig");
         Assert.Equal(payload + ".sig", HotUpdatePacker.SignatureAddress(payload));
-        Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(encrypted, signature, _signer.PublicKey));
+        Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check("OrvelGame.dll", "2026.1.1", encrypted, signature, _signer.PublicKey));
         byte[] plain = Utility.Encryption.DecryptByte(encrypted, keys.Key.ToArray(), keys.IV.ToArray());
         byte[] image = File.ReadAllBytes(source);
         Assert.Equal(image.Length + 15 & ~15, plain.Length);

@@ -15,10 +15,11 @@ public sealed class PayloadSignerTests : IDisposable
     public void A_key_made_on_first_use_is_kept_for_the_owner_only_and_used_again()
     {
         string path = _folder["obj/keys/hot-update-signing.pem"];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         byte[] payload = [1, 2, 3, 4, 5];
 
         using PayloadSigner made = PayloadSigner.LoadOrCreate(path);
-        byte[] signature = made.Sign(payload);
+        byte[] signature = made.Sign("GameData.dll", "1", payload);
         using PayloadSigner again = PayloadSigner.LoadOrCreate(path);
 
         Assert.StartsWith("-----BEGIN PRIVATE KEY-----", File.ReadAllText(path));
@@ -28,8 +29,10 @@ public sealed class PayloadSignerTests : IDisposable
         }
 
         Assert.Equal(made.PublicKey, again.PublicKey);
-        Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(payload, signature, again.PublicKey));
-        Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check(payload, again.Sign(payload), made.PublicKey));
+        Assert.True(made.Created);
+        Assert.False(again.Created);
+        Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check("GameData.dll", "1", payload, signature, again.PublicKey));
+        Assert.Equal(HotFixSignatureResult.Valid, HotFixSignature.Check("GameData.dll", "1", payload, again.Sign("GameData.dll", "1", payload), made.PublicKey));
         Assert.Equal(HotFixSignature.SignatureLength, signature.Length);
     }
 
@@ -61,7 +64,7 @@ public sealed class PayloadSignerTests : IDisposable
         byte[] payload = [9, 8, 7];
 
         Assert.NotEqual(one.PublicKey, other.PublicKey);
-        Assert.Equal(HotFixSignatureResult.Mismatch, HotFixSignature.Check(payload, one.Sign(payload), other.PublicKey));
+        Assert.Equal(HotFixSignatureResult.Mismatch, HotFixSignature.Check("a.dll", "1", payload, one.Sign("a.dll", "1", payload), other.PublicKey));
     }
 
     private static string PublicKeyPem(ECCurve curve)

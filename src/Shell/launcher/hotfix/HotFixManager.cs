@@ -7,7 +7,9 @@ namespace GameBase;
 /// <summary>
 /// Brings the hot-update payloads into memory: every raw file of the raw package tagged "aotdll" or "hotdll", each
 /// with the signature file beside it. A payload is kept only once its signature checks out against the trusted
-/// public key, still encrypted; one that fails the check is refused and only its refusal is kept.
+/// public key for its address and the package's current version, still encrypted; one that fails the check is
+/// refused and only its refusal is kept. One refusal keeps nothing at all, and a payload whose signature did not
+/// match is removed from the cache with its signature file, so that the next start fetches both again.
 /// </summary>
 public sealed class HotFixManager : LSingleInstance<HotFixManager>
 {
@@ -33,8 +35,10 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
     /// <summary>
     /// Loads every payload of the raw package tagged "aotdll", then every one tagged "hotdll", each with its
     /// signature file, and ends when none is pending. Loads are looked at once a frame, in the frame's update phase.
-    /// A metadata image whose signature checks out is announced at once with <c>AotDllLoadDone</c> and its address.
     /// A file that fails to load is left out and the others go on; a refused one is left out and its reason kept.
+    /// Once every payload was judged and none was refused, each metadata image is announced with
+    /// <c>AotDllLoadDone</c> and its address, in the order they were taken; after a refusal both maps are empty
+    /// and nothing is announced, so nothing is decrypted.
     /// </summary>
     public async Task LoadAotData()
     {
@@ -43,9 +47,11 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
         m_refusals.Clear();
         AssetPackage package = ResManager.Instance.RequireRawFilePackage();
 
-        // Read once, on the main thread: the setting is a built-in resource, and every payload of one launch must be
-        // judged against the same key.
-        string publicKey = HotFixSignature.ConfiguredPublicKey;
+        // Imported once, on the main thread: the setting is a built-in resource, and every payload of one launch must
+        // be judged against the same key. The version is the one the package was brought to in this launch.
+        using HotFixPublicKey publicKey = HotFixPublicKey.Import(HotFixSignature.ConfiguredPublicKey);
+        string version = package.ActiveVersion ?? string.Empty;
+        var announced = new List<string>();
         var pending = new List<PendingPayload>();
         foreach (string tag in new[] { aotTag, hotTag })
         {
@@ -72,7 +78,7 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
                 pending.RemoveAt(i);
                 try
                 {
-                    Take(item, publicKey);
+                    Take(package, item, publicKey, version, announced);
                 }
                 finally
                 {
@@ -80,6 +86,17 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
                     item.Signature.Release();
                 }
             }
+        }
+
+        if (m_refusals.Count > 0)
+        {
+            Dispose();
+            return;
+        }
+
+        foreach (string address in announced)
+        {
+            GameDispatcher.Instance.Dispatch(BaseGameMsgId.AotDllLoadDone, address);
         }
     }
 
@@ -96,7 +113,7 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
         m_hotDatas.Clear();
     }
 
-    private void Take(PendingPayload item, string publicKey)
+    private void Take(AssetPackage package, PendingPayload item, HotFixPublicKey publicKey, string version, List<string> announced)
     {
         AssetInfo info = item.Info;
         if (item.Payload.Status != LoadStatus.Succeeded)
@@ -107,12 +124,20 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
 
         byte[] bytes = item.Payload.GetRawFileData()!;
         byte[]? signature = item.Signature.Status == LoadStatus.Succeeded ? item.Signature.GetRawFileData() : null;
-        HotFixSignatureResult check = HotFixSignature.Check(bytes, signature, publicKey);
+        HotFixSignatureResult check = publicKey.Check(info.Address, version, bytes, signature);
         if (check != HotFixSignatureResult.Valid)
         {
             string refusal = HotFixSignature.RefusalText(info.Address, check);
             m_refusals.Add(refusal);
             Log.Error(refusal);
+            if (check == HotFixSignatureResult.Mismatch)
+            {
+                // Either file may be the altered one, and both passed the package's own check, so a start that kept
+                // them would refuse them again for good, even once the host serves the genuine files.
+                package.RemoveCachedFile(info);
+                package.RemoveCachedFile(item.Signature.GetAssetInfo());
+            }
+
             return;
         }
 
@@ -120,7 +145,7 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
         if (info.AssetPath.Contains("aot", StringComparison.OrdinalIgnoreCase))
         {
             m_aotDatas[info.Address] = bytes;
-            GameDispatcher.Instance.Dispatch(BaseGameMsgId.AotDllLoadDone, info.Address);
+            announced.Add(info.Address);
         }
         else
         {

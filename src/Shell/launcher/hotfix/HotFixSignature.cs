@@ -1,13 +1,18 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
+using System.Text;
 
 namespace GameBase;
 
 /// <summary>
 /// Checks that a hot-update payload comes from whoever holds the signing key, before it is decrypted and run. Each
 /// payload travels with a raw file beside it at <see cref="SignatureAddress"/>: an ECDSA P-256 signature with SHA-256
-/// over the payload's bytes exactly as delivered (still encrypted), as the 64 bytes r and s (32 bytes each, big-endian).
+/// over <see cref="SignedMessage"/> (the payload's address, the resource version it was published under and the
+/// SHA-256 of its bytes exactly as delivered, still encrypted), as the 64 bytes r and s (32 bytes each, big-endian).
 /// </summary>
 /// <remarks>
+/// Binding address and version means a payload signed for one module, or for an older build, does not check out
+/// under another module's address or in a launch of another resource version.
 /// The key the app trusts is the deployment setting "HotUpdatePublicKey"; a run can replace it through the variable
 /// <see cref="PublicKeyVariable"/>, as a developer run against locally built content does. The shipped setting is
 /// empty, which refuses every payload until a deployment puts its key there.
@@ -23,7 +28,8 @@ public static class HotFixSignature
     /// <summary>Length of a signature: r and s of P-256, 32 bytes each.</summary>
     public const int SignatureLength = 64;
 
-    private const string P256Oid = "1.2.840.10045.3.1.7";
+    // Starts every signed message, so that a signature made with this key for anything else never passes as one of these.
+    private static ReadOnlySpan<byte> MessageLabel => "tolvane hot-update payload 1\n"u8;
 
     /// <summary>The public key this run trusts (base64 of a DER SubjectPublicKeyInfo): the variable's when it is set, else the deployment setting's.</summary>
     public static string ConfiguredPublicKey
@@ -42,38 +48,40 @@ public static class HotFixSignature
         return payloadAddress + SignatureSuffix;
     }
 
-    /// <summary>Checks a payload against its signature and a public key; touches no shared state, so any thread may call it.</summary>
-    public static HotFixSignatureResult Check(byte[] payload, byte[]? signature, string? publicKey)
-    {
-        ArgumentNullException.ThrowIfNull(payload);
-        if (string.IsNullOrWhiteSpace(publicKey))
-        {
-            return HotFixSignatureResult.NoPublicKey;
-        }
-
-        using ECDsa? key = ImportPublicKey(publicKey);
-        if (key is null)
-        {
-            return HotFixSignatureResult.BadPublicKey;
-        }
-
-        if (signature is null)
-        {
-            return HotFixSignatureResult.MissingSignature;
-        }
-
-        // A signature of any other length cannot be one of ours; the platform answers false for it, not an error.
-        return key.VerifyData(payload, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation)
-            ? HotFixSignatureResult.Valid
-            : HotFixSignatureResult.Mismatch;
-    }
-
-    /// <summary>Refuses a payload whose signature does not check out against <see cref="ConfiguredPublicKey"/>.</summary>
-    /// <exception cref="InvalidDataException">The payload is refused; the message says which one and why.</exception>
-    public static void Require(string address, byte[] payload, byte[]? signature)
+    /// <summary>
+    /// The bytes a signature is made over: a fixed label, then the address and the version (each as a 2-byte
+    /// big-endian UTF-8 length and its UTF-8 bytes), then the 32-byte SHA-256 of the payload.
+    /// </summary>
+    /// <exception cref="ArgumentException">The address or the version is longer than 65535 UTF-8 bytes.</exception>
+    public static byte[] SignedMessage(string address, string version, ReadOnlySpan<byte> payload)
     {
         ArgumentNullException.ThrowIfNull(address);
-        HotFixSignatureResult result = Check(payload, signature, ConfiguredPublicKey);
+        ArgumentNullException.ThrowIfNull(version);
+        int addressLength = CheckedLength(address, nameof(address));
+        int versionLength = CheckedLength(version, nameof(version));
+        var message = new byte[MessageLabel.Length + 2 + addressLength + 2 + versionLength + SHA256.HashSizeInBytes];
+        Span<byte> rest = message;
+        MessageLabel.CopyTo(rest);
+        rest = rest[MessageLabel.Length..];
+        rest = WriteText(rest, address, addressLength);
+        rest = WriteText(rest, version, versionLength);
+        SHA256.HashData(payload, rest);
+        return message;
+    }
+
+    /// <summary>Checks a payload against its signature and a public key, importing the key for this one check; touches no shared state.</summary>
+    public static HotFixSignatureResult Check(string address, string version, byte[] payload, byte[]? signature, string? publicKey)
+    {
+        using HotFixPublicKey key = HotFixPublicKey.Import(publicKey);
+        return key.Check(address, version, payload, signature);
+    }
+
+    /// <summary>Refuses a payload whose signature does not check out against <see cref="ConfiguredPublicKey"/> for that address and version.</summary>
+    /// <exception cref="InvalidDataException">The payload is refused; the message says which one and why.</exception>
+    public static void Require(string address, string version, byte[] payload, byte[]? signature)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        HotFixSignatureResult result = Check(address, version, payload, signature, ConfiguredPublicKey);
         if (result != HotFixSignatureResult.Valid)
         {
             throw new InvalidDataException(RefusalText(address, result));
@@ -90,39 +98,28 @@ public static class HotFixSignature
             HotFixSignatureResult.BadPublicKey =>
                 "the configured hot-update public key is not a P-256 public key (base64 of a DER SubjectPublicKeyInfo)",
             HotFixSignatureResult.MissingSignature => "its signature file " + SignatureAddress(address) + " is missing",
-            HotFixSignatureResult.Mismatch => "its signature does not match (the file was altered or signed with another key)",
+            HotFixSignatureResult.Mismatch =>
+                "its signature does not match (the file was altered, signed with another key, or signed for another module or resource version)",
             _ => result.ToString(),
         };
         return "Hot-update payload " + address + " refused: " + reason + ".";
     }
 
-    private static ECDsa? ImportPublicKey(string publicKey)
+    private static int CheckedLength(string text, string name)
     {
-        byte[] der;
-        try
+        int length = Encoding.UTF8.GetByteCount(text);
+        if (length > ushort.MaxValue)
         {
-            der = Convert.FromBase64String(publicKey.Trim());
-        }
-        catch (FormatException)
-        {
-            return null;
+            throw new ArgumentException($"A signed {name} is at most {ushort.MaxValue} UTF-8 bytes, not {length}.", name);
         }
 
-        var key = ECDsa.Create();
-        try
-        {
-            key.ImportSubjectPublicKeyInfo(der, out int read);
-            if (read == der.Length && key.ExportParameters(false).Curve.Oid.Value == P256Oid)
-            {
-                return key;
-            }
-        }
-        catch (CryptographicException)
-        {
-            // Not a public key at all: answered like a key of another curve, as unusable.
-        }
+        return length;
+    }
 
-        key.Dispose();
-        return null;
+    private static Span<byte> WriteText(Span<byte> destination, string text, int length)
+    {
+        BinaryPrimitives.WriteUInt16BigEndian(destination, (ushort)length);
+        Encoding.UTF8.GetBytes(text, destination.Slice(2, length));
+        return destination[(2 + length)..];
     }
 }

@@ -15,6 +15,6 @@ public enum HotFixSignatureResult
     /// <summary>The payload came without its signature file.</summary>
     MissingSignature = 3,
 
-    /// <summary>The signature does not match: the payload was altered, or signed with another key.</summary>
+    /// <summary>The signature does not match: the payload was altered, signed with another key, or signed for another address or resource version.</summary>
     Mismatch = 4,
 }

@@ -13,7 +13,8 @@ namespace OrvelGame;
 /// </summary>
 /// <remarks>
 /// Every payload is checked against its signature before anything decrypts it, and a launch in which any payload
-/// was refused loads and runs none of them. Any failure on the way stops the launch on the progress view with the
+/// was refused decrypts, supplements, loads and runs none of them: the metadata images are announced only once every
+/// payload passed. Any failure on the way stops the launch on the progress view with the
 /// title "正在准备资源" and one error line; there is no retry.
 /// </remarks>
 public sealed class LaunchGameReady : FsmState<GameLaunchFsm>

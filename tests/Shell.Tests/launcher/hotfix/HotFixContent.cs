@@ -20,7 +20,12 @@ public sealed class HotFixContent : IDisposable
 
     /// <param name="leaveOut">Addresses of assets taken out of the sample description before it is built.</param>
     /// <param name="alter">Applied to the bytes each payload is published with (its address given); its signature stays that of the original.</param>
-    public HotFixContent(IReadOnlyCollection<string>? leaveOut = null, Func<string, byte[], byte[]>? alter = null)
+    /// <param name="packAs">Given each payload's and signature's file and source bytes, the file and bytes to pack instead, as a host that
+    /// publishes what was built for another module or version does.</param>
+    public HotFixContent(
+        IReadOnlyCollection<string>? leaveOut = null,
+        Func<string, byte[], byte[]>? alter = null,
+        Func<RawFileContext, byte[], (RawFileContext File, byte[] Source)>? packAs = null)
     {
         string source = Path.Combine(_root, "source");
         foreach (string file in Directory.EnumerateFiles(Repository.SampleContent, "*", SearchOption.AllDirectories))
@@ -39,19 +44,14 @@ public sealed class HotFixContent : IDisposable
 
         File.WriteAllBytes(descriptionFile, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(description));
 
-        using HotUpdateTransforms hot = HotUpdateTransforms.FromFiles(Path.Combine(_root, "signing-key.pem"), TransformRegistry.DefaultDeploySettingFile);
-        IRawFileTransform payload = alter is null ? hot.Payload : new Altered(hot.Payload, alter);
-        ContentBuild.Run(new ContentBuildRequest
-        {
-            SourceFolder = source,
-            OutputFolder = Path.Combine(_root, "host"),
-            Transforms = [payload, hot.Signature],
-        });
-        PublicKey = hot.PublicKey ?? throw new InvalidOperationException("The sample content signed no hot-update payload.");
+        PublicKey = Build(alter, packAs);
 
         // Off the test thread: its task context is the engine host's, which only frames pump.
         Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
     }
+
+    /// <summary>Builds the source again, as it is, over the host tree: a host that now serves the genuine files under the same version.</summary>
+    public void Republish() => Build(null, null);
 
     /// <summary>The public key the payloads were signed with.</summary>
     public string PublicKey { get; }
@@ -76,6 +76,37 @@ public sealed class HotFixContent : IDisposable
     {
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         Directory.Delete(_root, recursive: true);
+    }
+
+    private string Build(Func<string, byte[], byte[]>? alter, Func<RawFileContext, byte[], (RawFileContext File, byte[] Source)>? packAs)
+    {
+        using HotUpdateTransforms hot = HotUpdateTransforms.FromFiles(Path.Combine(_root, "signing-key.pem"), TransformRegistry.DefaultDeploySettingFile);
+        IRawFileTransform payload = alter is null ? hot.Payload : new Altered(hot.Payload, alter);
+        IRawFileTransform signature = hot.Signature;
+        if (packAs is not null)
+        {
+            payload = new PackedAs(payload, packAs);
+            signature = new PackedAs(signature, packAs);
+        }
+
+        ContentBuild.Run(new ContentBuildRequest
+        {
+            SourceFolder = Path.Combine(_root, "source"),
+            OutputFolder = Path.Combine(_root, "host"),
+            Transforms = [payload, signature],
+        });
+        return hot.PublicKey ?? throw new InvalidOperationException("The sample content signed no hot-update payload.");
+    }
+
+    private sealed class PackedAs(IRawFileTransform inner, Func<RawFileContext, byte[], (RawFileContext File, byte[] Source)> packAs) : IRawFileTransform
+    {
+        public string Name => inner.Name;
+
+        public byte[] Apply(RawFileContext file, byte[] source)
+        {
+            (RawFileContext instead, byte[] bytes) = packAs(file, source);
+            return inner.Apply(instead, bytes);
+        }
     }
 
     private sealed class Altered(IRawFileTransform inner, Func<string, byte[], byte[]> alter) : IRawFileTransform

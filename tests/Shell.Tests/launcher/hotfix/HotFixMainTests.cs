@@ -140,8 +140,8 @@ public sealed class HotFixMainTests : GameEntryTest
         return new[] { SampleImages.GameData, SampleImages.OrvelGame }
             .Select(name =>
             {
-                PackedPayload packed = packer.Pack(SampleImages.Read(name));
-                HotFixSignature.Require(name + ".dll", packed.Encrypted, packed.Signature);
+                PackedPayload packed = packer.Pack(name + ".dll", "2026.1.1", SampleImages.Read(name));
+                HotFixSignature.Require(name + ".dll", "2026.1.1", packed.Encrypted, packed.Signature);
                 return _context.Load(Utility.Encryption.DecryptByte(packed.Encrypted, BaseGameConst.AES_Key, BaseGameConst.AES_IV));
             })
             .ToArray();

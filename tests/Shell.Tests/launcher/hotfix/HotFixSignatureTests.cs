@@ -8,6 +8,8 @@ namespace Shell.Tests.Launcher.Hotfix;
 
 public sealed class HotFixSignatureTests : BaseServicesTest
 {
+    private const string Address = "GameData.dll";
+    private const string Version = "2026.1.1";
     private readonly PayloadSigner _signer = PayloadSigner.CreateEphemeral();
     private readonly HotUpdatePacker _packer;
     private readonly PackedPayload _packed;
@@ -15,7 +17,7 @@ public sealed class HotFixSignatureTests : BaseServicesTest
     public HotFixSignatureTests()
     {
         _packer = new HotUpdatePacker(PayloadKeys.FromDeploySetting(GameEncryptionTests.ShippedDeploySetting), _signer);
-        _packed = _packer.Pack(SampleImages.Read(SampleImages.GameData));
+        _packed = _packer.Pack(Address, Version, SampleImages.Read(SampleImages.GameData));
     }
 
     public override void Dispose()
@@ -31,6 +33,10 @@ public sealed class HotFixSignatureTests : BaseServicesTest
         { "last payload byte changed", HotFixSignatureResult.Mismatch },
         { "payload cut by a block", HotFixSignatureResult.Mismatch },
         { "payload of another module", HotFixSignatureResult.Mismatch },
+        { "another module's payload and signature", HotFixSignatureResult.Mismatch },
+        { "signed for another address", HotFixSignatureResult.Mismatch },
+        { "signed for another version", HotFixSignatureResult.Mismatch },
+        { "signed for a version with a line break", HotFixSignatureResult.Mismatch },
         { "signature byte changed", HotFixSignatureResult.Mismatch },
         { "signature cut short", HotFixSignatureResult.Mismatch },
         { "signature empty", HotFixSignatureResult.Mismatch },
@@ -52,12 +58,20 @@ public sealed class HotFixSignatureTests : BaseServicesTest
         byte[] payload = (byte[])_packed.Encrypted.Clone();
         byte[]? signature = (byte[])_packed.Signature.Clone();
         string? publicKey = _signer.PublicKey;
+        PackedPayload other;
         switch (change)
         {
             case "first payload byte changed": payload[0] ^= 1; break;
             case "last payload byte changed": payload[^1] ^= 0x80; break;
             case "payload cut by a block": payload = payload[..^16]; break;
-            case "payload of another module": payload = _packer.Pack(SampleImages.Read(SampleImages.OrvelGame)).Encrypted; break;
+            case "payload of another module": payload = _packer.Pack(Address, Version, SampleImages.Read(SampleImages.OrvelGame)).Encrypted; break;
+            case "another module's payload and signature":
+                other = _packer.Pack("OrvelGame.dll", Version, SampleImages.Read(SampleImages.OrvelGame));
+                (payload, signature) = (other.Encrypted, other.Signature);
+                break;
+            case "signed for another address": signature = _signer.Sign("OrvelGame.dll", Version, payload); break;
+            case "signed for another version": signature = _signer.Sign(Address, "2026.1.0", payload); break;
+            case "signed for a version with a line break": signature = _signer.Sign(Address, Version + "\n", payload); break;
             case "signature byte changed": signature[40] ^= 4; break;
             case "signature cut short": signature = signature[..^1]; break;
             case "signature empty": signature = []; break;
@@ -72,7 +86,11 @@ public sealed class HotFixSignatureTests : BaseServicesTest
             case "RSA public key": publicKey = PublicKeyOf(RSA.Create(2048)); break;
         }
 
-        Assert.Equal(expected, HotFixSignature.Check(payload, signature, publicKey));
+        Assert.Equal(expected, HotFixSignature.Check(Address, Version, payload, signature, publicKey));
+
+        // The key a launch imports once answers every payload as a key imported for each one does.
+        using HotFixPublicKey imported = HotFixPublicKey.Import(publicKey);
+        Assert.Equal(expected, imported.Check(Address, Version, payload, signature));
     }
 
     [Fact]
@@ -81,7 +99,7 @@ public sealed class HotFixSignatureTests : BaseServicesTest
         using var trusted = new TrustedKey(null);
 
         InvalidDataException refused = Assert.Throws<InvalidDataException>(
-            () => HotFixSignature.Require("GameData.dll", _packed.Encrypted, _packed.Signature));
+            () => HotFixSignature.Require(Address, Version, _packed.Encrypted, _packed.Signature));
 
         Assert.Equal(string.Empty, HotFixSignature.ConfiguredPublicKey);
         Assert.Equal(
@@ -96,14 +114,14 @@ public sealed class HotFixSignatureTests : BaseServicesTest
         byte[] altered = (byte[])_packed.Encrypted.Clone();
         altered[100] ^= 1;
 
-        HotFixSignature.Require("GameData.dll", _packed.Encrypted, _packed.Signature);
+        HotFixSignature.Require(Address, Version, _packed.Encrypted, _packed.Signature);
         InvalidDataException mismatch = Assert.Throws<InvalidDataException>(
-            () => HotFixSignature.Require("GameData.dll", altered, _packed.Signature));
+            () => HotFixSignature.Require(Address, Version, altered, _packed.Signature));
         InvalidDataException missing = Assert.Throws<InvalidDataException>(
-            () => HotFixSignature.Require("OrvelGame.dll", _packed.Encrypted, null));
+            () => HotFixSignature.Require("OrvelGame.dll", Version, _packed.Encrypted, null));
 
         Assert.Equal(
-            "Hot-update payload GameData.dll refused: its signature does not match (the file was altered or signed with another key).",
+            "Hot-update payload GameData.dll refused: its signature does not match (the file was altered, signed with another key, or signed for another module or resource version).",
             mismatch.Message);
         Assert.Equal("Hot-update payload OrvelGame.dll refused: its signature file OrvelGame.dll.sig is missing.", missing.Message);
     }
@@ -111,7 +129,7 @@ public sealed class HotFixSignatureTests : BaseServicesTest
     private static byte[] SignWithNewKey(byte[] payload)
     {
         using PayloadSigner other = PayloadSigner.CreateEphemeral();
-        return other.Sign(payload);
+        return other.Sign(Address, Version, payload);
     }
 
     private static string PublicKeyOf(AsymmetricAlgorithm key)

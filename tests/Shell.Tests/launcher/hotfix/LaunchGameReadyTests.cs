@@ -18,11 +18,13 @@ public sealed class LaunchGameReadyTests : GameEntryTest
 {
     private const float Frame = 1f / 60;
     private const string StopLine = "Hot-update start stopped: ";
+    private const string NoMatch = "its signature does not match (the file was altered, signed with another key, or signed for another module or resource version).";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly EngineHost _host = BaseServicesTest.CreateShippedHost();
     private readonly RecordingStatistics _statistics = new();
     private readonly List<(object? Payload, float Bar)> _progress = new();
+    private readonly List<object?> _announced = new();
     private HotFixContent? _content;
     private TrustedKey? _trusted;
 
@@ -40,12 +42,17 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Action<object?> onProgress = p => _progress.Add((p, View.Value));
         GameDispatcher.Instance.AddFinallyListener(BaseGameMsgId.HotFixInitProgress, onProgress);
         AtEnd(() => GameDispatcher.Instance.RemoveFinallyListener(BaseGameMsgId.HotFixInitProgress, onProgress));
+        Action<object?> onAnnounced = _announced.Add;
+        GameDispatcher.Instance.AddFinallyListener(BaseGameMsgId.AotDllLoadDone, onAnnounced);
+        AtEnd(() => GameDispatcher.Instance.RemoveFinallyListener(BaseGameMsgId.AotDllLoadDone, onAnnounced));
     }
 
     public static TheoryData<string, string, string[]> Refusals => new()
     {
-        { "tampered", "Hot-update payload OrvelGame.dll refused: its signature does not match (the file was altered or signed with another key).", [] },
-        { "other key", "Hot-update payload GameData.dll refused: its signature does not match (the file was altered or signed with another key).", [] },
+        { "tampered", "Hot-update payload OrvelGame.dll refused: " + NoMatch, [] },
+        { "other key", "Hot-update payload GameData.dll refused: " + NoMatch, [] },
+        { "GameData's payload and signature under OrvelGame", "Hot-update payload OrvelGame.dll refused: " + NoMatch, [] },
+        { "signed for an older version", "Hot-update payload GameData.dll refused: " + NoMatch, [] },
         { "no key", "Hot-update payload AotMetadata.dll refused: no hot-update public key is configured", [] },
         { "no signature", "Hot-update payload GameData.dll refused: its signature file GameData.dll.sig is missing.", [] },
         { "no module", StopLine + "the hot-update module OrvelGame.dll is not in RawPackage or did not load.", ["GameData"] },
@@ -122,6 +129,10 @@ public sealed class LaunchGameReadyTests : GameEntryTest
             "tampered" => new HotFixContent(alter: (address, bytes) => address == "OrvelGame.dll" ? Flip(bytes) : bytes),
             "no signature" => new HotFixContent(leaveOut: ["GameData.dll.sig"]),
             "no module" => new HotFixContent(leaveOut: ["OrvelGame.dll", "OrvelGame.dll.sig"]),
+            "GameData's payload and signature under OrvelGame" => new HotFixContent(packAs: (file, source) => file.Address.StartsWith("OrvelGame.dll", StringComparison.Ordinal)
+                ? (file with { Address = file.Address.Replace("OrvelGame", "GameData", StringComparison.Ordinal) }, SampleModule("GameData.dll"))
+                : (file, source)),
+            "signed for an older version" => new HotFixContent(packAs: (file, source) => file.Address == "GameData.dll.sig" ? (file with { Version = "2026.1.0" }, source) : (file, source)),
             _ => new HotFixContent(),
         };
         Func<HotFixContent, string?> trust = fault switch
@@ -141,12 +152,69 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Assert.DoesNotContain("InvokeHotMain !!!", Logs.Messages(LogKind.Log));
         Assert.DoesNotContain("OrvelGame LogicMain", Logs.Messages(LogKind.Log));
 
+        // A refusal leaves nothing to decrypt: no metadata image was announced, none supplemented.
+        bool refused = loaded.Length == 0;
+        Assert.Equal(refused ? [] : ["AotMetadata.dll"], _announced);
+        Func<int> supplements = () => Logs.Lines.Count(l => l.Message.StartsWith("AOT metadata supplement: ", StringComparison.Ordinal));
+        if (!refused)
+        {
+            // The supplement runs on a worker; without a refusal it must come.
+            _host.RunUntil(() => supplements() > 0, Patience, Frame);
+        }
+
+        Assert.Equal(refused ? 0 : 1, supplements());
+        Assert.True(!refused || HotFixManager.Instance.hotDatas.Count == 0, "a refusal kept module files to decrypt");
+
         // The launch stays where it stopped: on the progress view, the launcher open.
         Assert.True(SceneObject.IsAlive(scene.Logo));
         Assert.True(View.Owner.ActiveSelf);
         Assert.Equal("正在准备资源", Title(scene));
         Assert.True(GameEntry.Fsm.HasFsm<GameLaunchFsm>());
     }
+
+    [Fact]
+    public void A_payload_refused_by_its_signature_leaves_the_cache_with_its_signature_so_the_next_start_fetches_both_again()
+    {
+        HotFixContent content = new(alter: (address, bytes) => address == "OrvelGame.dll" ? Flip(bytes) : bytes);
+        Launch(content, c => c.PublicKey);
+        _host.RunUntil(() => Errors().Any(e => e.StartsWith(StopLine, StringComparison.Ordinal)), Patience, Frame);
+
+        AssetPackage raw = AssetSystem.FindPackage("RawPackage")!;
+        PackageDownloader next = raw.CreateDownloader(10, 2);
+        string[] expected = new[] { "OrvelGame.dll", "OrvelGame.dll.sig" }.Select(a => FileOf(raw, a)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(expected, next.FileNames.Order(StringComparer.Ordinal));
+
+        // What a later start reads: the files and the records that mark them as cached are gone from the disk.
+        string cache = Path.Combine(_host.App.PersistentDataFolder, "PackageCache", "RawPackage");
+        Assert.All(expected, name =>
+        {
+            Assert.False(File.Exists(Path.Combine(cache, "files", name)), name);
+            Assert.False(File.Exists(Path.Combine(cache, "info", name)), name);
+        });
+        Assert.True(File.Exists(Path.Combine(cache, "files", FileOf(raw, "GameData.dll"))));
+
+        // The cached manifest named the refused file; without it the next start asks the hosts for the manifest again.
+        Assert.False(File.Exists(Path.Combine(cache, "manifests", Shell.Tests.Resources.ResourceWorld.Version + ".manifest")));
+
+        // The host now serves the genuine files under the same version; a new start takes them.
+        content.Republish();
+        AssetSystem.Shutdown();
+        Ploxasset.Init();
+        content.Bring(_host, "RawPackage");
+        Task load = HotFixManager.Instance.LoadAotData();
+        _host.RunUntil(() => load.IsCompleted, Patience, Frame);
+
+        Assert.Empty(HotFixManager.Instance.Refusals);
+        Assert.Equal(["GameData.dll", "OrvelGame.dll"], HotFixManager.Instance.hotDatas.Keys.Order(StringComparer.Ordinal));
+    }
+
+    private static string FileOf(AssetPackage package, string address)
+    {
+        PackageManifest manifest = package.ActiveManifest!;
+        return manifest.Files[manifest.Assets[manifest.FindAsset(address)].FileIndex].Name;
+    }
+
+    private static byte[] SampleModule(string fileName) => File.ReadAllBytes(Path.Combine(Tolvane.ContentBuilder.TransformRegistry.DefaultModulesFolder, fileName));
 
     private static string OtherKey()
     {

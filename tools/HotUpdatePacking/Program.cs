@@ -1,0 +1,139 @@
+using Tolvane.HotUpdatePacking;
+
+// dotnet run --project tools/HotUpdatePacking -- --module FILE --version VERSION --out DIR [--address NAME] [--signing-key FILE] [--deploy-setting FILE]
+string? module = null, version = null, output = null, address = null;
+string signingKey = Path.Combine(AppContext.BaseDirectory, "hot-update-signing-key.pem");
+string deploySetting = Path.Combine(AppContext.BaseDirectory, "Resources", "GameSetting", "DeploySetting.json");
+for (int i = 0; i < args.Length; i++)
+{
+    string? value = i + 1 < args.Length ? args[i + 1] : null;
+    switch (args[i])
+    {
+        case "-h" or "--help":
+            Console.WriteLine(Usage());
+            return 0;
+        case "--module" or "--version" or "--out" or "--address" or "--signing-key" or "--deploy-setting" when value is null || value.StartsWith("--", StringComparison.Ordinal):
+            return Wrong($"{args[i]} needs a value");
+        case "--module":
+            module = value;
+            i++;
+            break;
+        case "--version":
+            version = value;
+            i++;
+            break;
+        case "--out":
+            output = value;
+            i++;
+            break;
+        case "--address":
+            address = value;
+            i++;
+            break;
+        case "--signing-key":
+            signingKey = value!;
+            i++;
+            break;
+        case "--deploy-setting":
+            deploySetting = value!;
+            i++;
+            break;
+        default:
+            return Wrong($"unknown option '{args[i]}'");
+    }
+}
+
+string[] missing = new[] { ("--module", module), ("--version", version), ("--out", output) }
+    .Where(o => string.IsNullOrEmpty(o.Item2))
+    .Select(o => o.Item1)
+    .ToArray();
+if (missing.Length > 0)
+{
+    return Wrong("missing " + string.Join(" and ", missing));
+}
+
+address ??= Path.GetFileName(module!);
+
+// The address becomes the payload's file name in --out, so it must not lead anywhere else.
+if (address.Length == 0 || address is "." or ".." || address.IndexOfAny(['/', '\\']) >= 0)
+{
+    return Wrong($"--address '{address}' must be a plain file name such as GameData.dll");
+}
+
+if (!File.Exists(module))
+{
+    return Wrong($"--module: the file {module} does not exist");
+}
+
+if (File.Exists(output))
+{
+    return Wrong($"--out: {output} is a file, not a folder");
+}
+
+if (!File.Exists(signingKey) && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(signingKey))))
+{
+    return Wrong($"--signing-key: the folder of {signingKey} does not exist (a new key is made only in an existing folder)");
+}
+
+if (!File.Exists(deploySetting))
+{
+    return Wrong($"--deploy-setting: the file {deploySetting} does not exist");
+}
+
+try
+{
+    PayloadKeys keys = PayloadKeys.FromDeploySetting(deploySetting);
+    using PayloadSigner signer = PayloadSigner.LoadOrCreate(signingKey);
+    if (signer.Created)
+    {
+        Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(signingKey)}; a run trusts what it signs only with its public key (printed below)");
+    }
+
+    Directory.CreateDirectory(output!);
+    string payloadPath = Path.Combine(output!, address);
+    PackedPayload packed = new HotUpdatePacker(keys, signer).PackFile(module!, payloadPath, address, version!);
+    Console.WriteLine($"packed {address} for version {version}: {payloadPath} ({packed.Encrypted.Length} bytes) and {HotUpdatePacker.SignatureAddress(payloadPath)}");
+    Console.WriteLine("public key (TOLVANE_HOTUPDATE_KEY): " + signer.PublicKey);
+    return 0;
+}
+catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("packing failed: " + PlainReason(e));
+    return 1;
+}
+
+static int Wrong(string problem)
+{
+    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine(Usage());
+    return 2;
+}
+
+// The platform's texts for file errors read as a stack of jargon; the path is what a user can act on.
+static string PlainReason(Exception e) => e switch
+{
+    UnauthorizedAccessException => "permission denied" + QuotedPath(e.Message),
+    FileNotFoundException missing => "the file " + missing.FileName + " does not exist",
+    DirectoryNotFoundException => "a folder on the way does not exist" + QuotedPath(e.Message),
+    _ => e.Message,
+};
+
+static string QuotedPath(string message)
+{
+    int start = message.IndexOf('\'');
+    int end = start < 0 ? -1 : message.IndexOf('\'', start + 1);
+    return end > start ? " (" + message[(start + 1)..end] + ")" : string.Empty;
+}
+
+static string Usage() =>
+    "usage: HotUpdatePacking --module FILE --version VERSION --out DIR [--address NAME] [--signing-key FILE] [--deploy-setting FILE]\n"
+    + "  packs one hot-update module (or ahead-of-time metadata image): encrypted as the app decrypts it and signed\n"
+    + "  for its address and resource version; writes DIR/NAME and DIR/NAME.sig\n"
+    + "  --module          the built module file\n"
+    + "  --version         the resource version it is published under (the content's \"resourceVersion\")\n"
+    + "  --out             folder the payload and its signature are written to (made when missing)\n"
+    + "  --address         the address the app loads it by (default: the module's file name, e.g. GameData.dll)\n"
+    + "  --signing-key     private key (P-256, PKCS#8 PEM), made on first use in an existing folder\n"
+    + "                    (default: hot-update-signing-key.pem beside the tool)\n"
+    + "  --deploy-setting  the app's DeploySetting.json with the key tables (default: the one beside the tool)\n"
+    + "exit codes: 0 packed, 1 failed (the reason on standard error), 2 wrong options";
