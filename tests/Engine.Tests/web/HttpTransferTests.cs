@@ -292,14 +292,10 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(async () =>
+        _ = ServeUntilStopped(listener, client =>
         {
-            while (true)
-            {
-                using TcpClient client = await listener.AcceptTcpClientAsync();
-                client.Client.Shutdown(SocketShutdown.Send);
-                await Task.Yield();
-            }
+            client.Client.Shutdown(SocketShutdown.Send);
+            return Task.CompletedTask;
         });
         _content.Server.AddFault(HostFault.Down());
         using HttpTransfer accepted = HttpTransfer.Get($"http://127.0.0.1:{port}/x");
@@ -436,6 +432,32 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         }
     }
 
+    /// <summary>
+    /// Hands every accepted connection to <paramref name="answer"/> until the listener stops. The loop ends quietly then:
+    /// a faulted accept left unobserved would reach the engine log of whichever later test is running when the
+    /// finalizer finds it.
+    /// </summary>
+    private static Task ServeUntilStopped(TcpListener listener, Func<TcpClient, Task> answer) => Task.Run(async () =>
+    {
+        while (true)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync();
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            using (client)
+            {
+                await answer(client);
+            }
+        }
+    });
+
     /// <summary>Answers every request with a body that only the closing of the connection ends (no length announced).</summary>
     private sealed class CloseDelimitedServer : IDisposable
     {
@@ -444,23 +466,19 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         public CloseDelimitedServer(byte[] body)
         {
             _listener.Start();
-            _ = Task.Run(async () =>
+            _ = ServeUntilStopped(_listener, async client =>
             {
-                while (true)
+                NetworkStream stream = client.GetStream();
+                var request = new byte[4096];
+                _ = await stream.ReadAsync(request);
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+                try
                 {
-                    using TcpClient client = await _listener.AcceptTcpClientAsync();
-                    NetworkStream stream = client.GetStream();
-                    var request = new byte[4096];
-                    _ = await stream.ReadAsync(request);
-                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
-                    try
-                    {
-                        await stream.WriteAsync(body);
-                    }
-                    catch (IOException)
-                    {
-                        // The client gave up once the body passed its limit.
-                    }
+                    await stream.WriteAsync(body);
+                }
+                catch (IOException)
+                {
+                    // The client gave up once the body passed its limit.
                 }
             });
         }
