@@ -17,8 +17,9 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
 
     private const int OneMegaBytes = 1048576;
 
-    // Half of a 60 fps frame, so a frame with a download still has room for its own work.
-    private const float DefaultDeliveryBudgetSeconds = 0.006f;
+    // Under half of a 60 fps frame, so a frame with a download still has room for its own work; at the main thread's
+    // hand-over rate a smaller share holds a fast link's body back.
+    private const float DefaultDeliveryBudgetSeconds = 0.008f;
 
     private readonly TaskPool<DownloadTask> m_TaskPool;
     private readonly DownloadCounter m_DownloadCounter;
