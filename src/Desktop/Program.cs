@@ -1,3 +1,5 @@
+using Engine;
+using GameBase;
 using JavaSide;
 
 namespace Desktop;
@@ -42,6 +44,8 @@ internal static class Program
             StartupTimeline.Start();
         }
 
+        // Before anything reads a settings asset: the options take their contracts once.
+        SettingsJson.UseContracts(StartSettingsContracts.Resolver);
         if (options.Scene == SceneKind.Launcher)
         {
             // The settings contracts and the HTTP stack the launch needs first are prepared while the engine opens.
