@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using GameBase;
@@ -9,10 +8,9 @@ namespace Desktop;
 
 /// <summary>
 /// Work the launch would otherwise do cold on the main thread, done on worker threads while the main thread opens the
-/// engine and starts the services: the serializer contracts of the settings the services read as they start, a first
-/// SHA-256 of a file (the asset packages check their cached files so as they start), and one HTTP request through the
-/// same kind of handler the engine uses, against a one-shot server on this machine inside this process, so the
-/// launch's first request to the content host finds the HTTP stack loaded and compiled. Nothing
+/// engine and starts the services: the serializer contracts of the settings the services read as they start, and one
+/// HTTP request through the same kind of handler the engine uses, against a one-shot server on this machine inside
+/// this process, so the launch's first request to the content host finds the HTTP stack loaded and compiled. Nothing
 /// leaves the machine and a failure changes nothing: the main thread then only does that work itself.
 /// </summary>
 internal static class StartupWarmUp
@@ -25,25 +23,7 @@ internal static class StartupWarmUp
         "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
 
     /// <summary>Starts the warm-up; the task ends when it is done (or has given up).</summary>
-    public static Task Start() => Task.WhenAll(Task.Run(PrepareSettingsContracts), Task.Run(WarmHash), Task.Run(WarmHttpAsync));
-
-    // The first file hashed in a process pays for loading and setting up the platform's crypto library and the file
-    // stream path; done here on a file of the app itself, the packages' start finds both ready.
-    private static void WarmHash()
-    {
-        try
-        {
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            using var stream = new FileStream(typeof(StartupWarmUp).Assembly.Location, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            byte[] buffer = new byte[4096];
-            hash.AppendData(buffer, 0, stream.Read(buffer, 0, buffer.Length));
-            _ = hash.GetHashAndReset();
-        }
-        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            // Only a cost saving is lost.
-        }
-    }
+    public static Task Start() => Task.WhenAll(Task.Run(PrepareSettingsContracts), Task.Run(WarmHttpAsync));
 
     private static void PrepareSettingsContracts()
     {
