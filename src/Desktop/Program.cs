@@ -1,3 +1,5 @@
+using Engine;
+using GameBase;
 using JavaSide;
 
 namespace Desktop;
@@ -44,6 +46,10 @@ internal static class Program
 
         if (options.Scene == SceneKind.Launcher)
         {
+            // Before anything reads a settings asset: the options take their contracts once. Other scenes may read
+            // no settings at all, so they do not load the serializer for it.
+            SettingsJson.UseContracts(StartSettingsContracts.Resolver);
+
             // The settings contracts and the HTTP stack the launch needs first are prepared while the engine opens.
             _ = StartupWarmUp.Start();
         }

@@ -63,22 +63,43 @@ internal static class FileVerifier
     public static string?[] CheckAll(IReadOnlyList<(string Path, long Size, string Sha256)> items, CacheVerifyLevel level, int maxAtOnce)
     {
         var problems = new string?[items.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(maxAtOnce, 1, Environment.ProcessorCount) };
-        Parallel.For(0, items.Count, options, i =>
+        int next = -1;
+        void Drain()
         {
-            try
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < items.Count)
             {
-                problems[i] = Check(items[i].Path, items[i].Size, items[i].Sha256, level);
+                problems[i] = CheckOne(items[i], level);
             }
-            catch (IOException e)
-            {
-                problems[i] = "unreadable: " + e.Message;
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                problems[i] = "unreadable: " + e.Message;
-            }
-        });
+        }
+
+        // Plain pool tasks rather than a parallel loop: the loop's first use in a process costs more than checking a
+        // launch's few files, and this runs on the launch's road. The calling worker takes a share itself.
+        int workers = Math.Min(Math.Clamp(maxAtOnce, 1, Environment.ProcessorCount), items.Count);
+        var helpers = new Task[Math.Max(workers - 1, 0)];
+        for (int w = 0; w < helpers.Length; w++)
+        {
+            helpers[w] = Task.Run(Drain);
+        }
+
+        Drain();
+        Task.WaitAll(helpers);
         return problems;
+    }
+
+    private static string? CheckOne((string Path, long Size, string Sha256) item, CacheVerifyLevel level)
+    {
+        try
+        {
+            return Check(item.Path, item.Size, item.Sha256, level);
+        }
+        catch (IOException e)
+        {
+            return "unreadable: " + e.Message;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return "unreadable: " + e.Message;
+        }
     }
 }

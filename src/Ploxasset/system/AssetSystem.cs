@@ -132,6 +132,7 @@ public static class AssetSystem
 
         s_Driver = null;
         s_Host = null;
+        s_Scheduler.PostToPump = null;
         IsInitialized = false;
         s_Log = EngineLogWriter.Instance;
     }
@@ -194,6 +195,7 @@ public static class AssetSystem
         owner.KeepAcrossLoads();
         s_Driver = owner.Add<AssetSystemDriver>();
         s_Host = host;
+        s_Scheduler.PostToPump = host.Context.Post;
     }
 
     // Until the app installs its own log, lines go to the engine log rather than nowhere.

@@ -5,12 +5,27 @@ namespace AssetPackages;
 /// <summary>
 /// Runs the asset system's operations once per frame on the main thread, highest priority first (in the order they
 /// were started within one priority), and stops for the frame once the time slice is spent; the rest go on in the
-/// next frame from where they are.
+/// next frame from where they are. An operation asked for after the frame's run (by a continuation in the task pump or
+/// a later frame callback) begins in that frame's task pump, so a chain of awaited operations does not lose a frame at
+/// every link.
 /// </summary>
 internal sealed class OperationScheduler
 {
     private readonly List<PackageOperation> _running = new();
     private readonly List<PackageOperation> _added = new();
+    private readonly Action _beginAdded;
+    private bool _beginPosted;
+
+    public OperationScheduler()
+    {
+        _beginAdded = BeginAdded;
+    }
+
+    /// <summary>
+    /// Posts work to the main thread's task pump of the running frame; null (no engine host) leaves every start to
+    /// the next frame's run.
+    /// </summary>
+    public Action<Action>? PostToPump { get; set; }
 
     /// <summary>The clock of the time slice, in <see cref="Stopwatch"/> ticks.</summary>
     public Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
@@ -21,11 +36,20 @@ internal sealed class OperationScheduler
     /// <summary>Operations started and not yet done.</summary>
     public int Count => _running.Count + _added.Count;
 
-    public void Add(PackageOperation operation) => _added.Add(operation);
+    public void Add(PackageOperation operation)
+    {
+        _added.Add(operation);
+        if (!_beginPosted && PostToPump is { } post)
+        {
+            _beginPosted = true;
+            post(_beginAdded);
+        }
+    }
 
     /// <summary>One frame's run.</summary>
     public void Update()
     {
+        _beginPosted = false;
         foreach (PackageOperation operation in _added)
         {
             Insert(operation);
@@ -54,6 +78,7 @@ internal sealed class OperationScheduler
     /// <summary>Ends every operation (shutdown).</summary>
     public void AbortAll()
     {
+        _beginPosted = false;
         _running.AddRange(_added);
         _added.Clear();
         PackageOperation[] all = _running.ToArray();
@@ -89,6 +114,34 @@ internal sealed class OperationScheduler
         {
             operation.FailFrom(e);
         }
+    }
+
+    // Only the first step of what was added since the frame's run; the operations already running had theirs this
+    // frame. The added ones begin in priority order and run with the others from the next frame on.
+    private void BeginAdded()
+    {
+        _beginPosted = false;
+        if (_added.Count == 0)
+        {
+            return;
+        }
+
+        PackageOperation[] added = _added.ToArray();
+        _added.Clear();
+        foreach (PackageOperation operation in added)
+        {
+            Insert(operation);
+        }
+
+        foreach (PackageOperation operation in _running.ToArray())
+        {
+            if (operation.Status == LoadStatus.None && Array.IndexOf(added, operation) >= 0)
+            {
+                Step(operation);
+            }
+        }
+
+        _running.RemoveAll(static o => o.IsDone);
     }
 
     private void Insert(PackageOperation operation)
