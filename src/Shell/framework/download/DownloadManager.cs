@@ -18,8 +18,9 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     private const int OneMegaBytes = 1048576;
 
     // Under half of a 60 fps frame, so a frame with a download still has room for its own work; at the main thread's
-    // hand-over rate a smaller share holds a fast link's body back.
-    private const float DefaultDeliveryBudgetSeconds = 0.008f;
+    // hand-over rate a smaller share holds a fast link's body back. The budget is looked at between segments, so a
+    // frame may pass it by one segment's hand-over: the margin keeps such a frame within 8 ms.
+    private const float DefaultDeliveryBudgetSeconds = 0.0075f;
 
     private readonly TaskPool<DownloadTask> m_TaskPool;
     private readonly DownloadCounter m_DownloadCounter;
