@@ -52,8 +52,18 @@ public sealed class DesktopApp : IDisposable
         {
             var host = new EngineHost(backend, EngineOptionsFor(options));
             var window = backend as WindowBackend;
-            // Headless, nothing is drawn, but the app still loads its font by name; finding it costs a font lookup.
-            SupplyBuiltinFonts(host.Resources, window is null ? SystemFonts.FindChinese(options.FontPath, fonts) : window.ChineseFont);
+            if (window is null)
+            {
+                // Headless, nothing is drawn, but the app still loads its font by name. The lookup (the font tools and
+                // a read of a large font file) runs beside the start and is waited for only when the font is loaded.
+                Task<FontResource?> lookup = Task.Run(() => SystemFonts.FindChinese(options.FontPath, fonts));
+                host.Resources.SupplyFont(ChineseFontName, () => lookup.GetAwaiter().GetResult());
+            }
+            else
+            {
+                SupplyBuiltinFonts(host.Resources, window.ChineseFont);
+            }
+
             return new DesktopApp(options, host, window);
         }
         catch

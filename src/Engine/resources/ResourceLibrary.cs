@@ -21,6 +21,7 @@ public sealed class ResourceLibrary
     private readonly Dictionary<(string Kind, string Path, Type? Type), object> _cache = new();
     private readonly List<LoadedResource> _loaded = new();
     private readonly Dictionary<string, FontResource> _suppliedFonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<FontResource?>> _fontFinders = new(StringComparer.Ordinal);
     private readonly HashSet<FontResource> _suppliedHandedOut = new();
     private readonly string _folderWithSeparator;
 
@@ -76,12 +77,17 @@ public sealed class ResourceLibrary
     public FontResource? LoadFont(string path)
     {
         FontResource? shipped = Load("font", path, null, s_FontExtensions, (_, bytes) => new FontResource(path, bytes));
-        if (shipped is not null || _suppliedFonts.Count == 0)
+        if (shipped is not null || (_suppliedFonts.Count == 0 && _fontFinders.Count == 0))
         {
             return shipped;
         }
 
         string normal = NormalizePath(path);
+        if (_fontFinders.Remove(normal, out Func<FontResource?>? find) && find() is { } found)
+        {
+            _suppliedFonts[normal] = found;
+        }
+
         if (!_suppliedFonts.TryGetValue(normal, out FontResource? supplied))
         {
             return null;
@@ -104,7 +110,22 @@ public sealed class ResourceLibrary
     public void SupplyFont(string path, FontResource font)
     {
         ArgumentNullException.ThrowIfNull(font);
-        _suppliedFonts[NormalizePath(path)] = font;
+        string normal = NormalizePath(path);
+        _fontFinders.Remove(normal);
+        _suppliedFonts[normal] = font;
+    }
+
+    /// <summary>
+    /// As <see cref="SupplyFont(string, FontResource)"/>, with the font found only when it is first loaded: finding it
+    /// may cost more than a start that never loads it should pay. <paramref name="find"/> runs once, on the loading
+    /// thread; when it finds none, nothing is supplied for that name.
+    /// </summary>
+    public void SupplyFont(string path, Func<FontResource?> find)
+    {
+        ArgumentNullException.ThrowIfNull(find);
+        string normal = NormalizePath(path);
+        _suppliedFonts.Remove(normal);
+        _fontFinders[normal] = find;
     }
 
     /// <summary>Loads a UI template (".ui.json"; format in the engine's README).</summary>

@@ -130,6 +130,46 @@ public sealed class ResourceLibraryTests : IDisposable
         Assert.Throws<ArgumentException>(() => _host.Resources.SupplyFont("../Han", new FontResource("system", [1])));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_font_supplied_by_a_finder_is_looked_for_once_and_only_when_it_is_first_loaded(bool found)
+    {
+        int looks = 0;
+        var supplied = new FontResource("/usr/share/fonts/system.ttf", [9, 9, 9]);
+        _host.Resources.SupplyFont("Han", () =>
+        {
+            looks++;
+            return found ? supplied : null;
+        });
+
+        Assert.Equal(0, looks);
+        Assert.Null(BuiltinResources.LoadFont("Other"));
+        Assert.Equal(0, looks);
+
+        FontResource? first = BuiltinResources.LoadFont("Han");
+        FontResource? again = BuiltinResources.LoadFont("Han");
+
+        Assert.Equal(1, looks);
+        Assert.Same(found ? supplied : null, first);
+        Assert.Same(first, again);
+        Assert.Equal(found ? 1 : 0, _host.Resources.Loaded.Count);
+    }
+
+    [Fact]
+    public void A_font_supplied_later_replaces_a_finder_of_the_same_name_and_a_finder_a_font()
+    {
+        var direct = new FontResource("direct", [1]);
+        _host.Resources.SupplyFont("Han", () => throw new InvalidOperationException("replaced, never asked"));
+        _host.Resources.SupplyFont("Han", direct);
+        Assert.Same(direct, BuiltinResources.LoadFont("Han"));
+
+        var lateFound = new FontResource("found", [2]);
+        _host.Resources.SupplyFont("Kai", new FontResource("early", [3]));
+        _host.Resources.SupplyFont("Kai", () => lateFound);
+        Assert.Same(lateFound, BuiltinResources.LoadFont("Kai"));
+    }
+
     [Fact]
     public void A_template_builds_the_tree_with_its_ui_components()
     {
