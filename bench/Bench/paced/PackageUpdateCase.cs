@@ -72,7 +72,7 @@ public sealed class PackageUpdateCase(string name, string title, string unit, IR
 
         Ploxasset.Init();
         AssetPackage package = AssetSystem.CreatePackage(Package);
-        Settle(workspace, package.Initialize(LaunchOptions(Url(workspace, PackageFolder))));
+        Settle(workspace, package.Initialize(LaunchAssetLoad.AssetLoad.PackageOptions(new RemoteServices(Url(workspace, PackageFolder), Url(workspace, PackageFolder)))));
         PackageVersionRequest version = package.RequestPackageVersion(appendTimeStamp: true, timeoutSeconds: TimeoutSeconds);
         Settle(workspace, version);
         Settle(workspace, package.UpdatePackageManifest(version.PackageVersion, TimeoutSeconds));
@@ -95,29 +95,6 @@ public sealed class PackageUpdateCase(string name, string title, string unit, IR
 
     public override CurlRun RunCurl(Workspace workspace) =>
         Curl.Parallel(_files.Select(f => (Url(workspace, f.Served), f.Output)).ToList(), curlAtOnce, Path.Combine(workspace.Folder, name + ".curl"));
-
-    // The options the launch's asset-load run gives a package's initialisation.
-    private static HostModeOptions LaunchOptions(string packageUrl) => new()
-    {
-        BuiltinFileSystem = new BuiltinFileSystemOptions
-        {
-            VerifyLevel = CacheVerifyLevel.SizeAndHash,
-            MaxVerifiesAtOnce = 100,
-            AppChangeClear = AppChangeClearMode.AllCachedFiles,
-            CopyBuiltinManifest = true,
-        },
-        CacheFileSystem = new CacheFileSystemOptions
-        {
-            RemoteServices = new RemoteServices(packageUrl, packageUrl),
-            VerifyLevel = CacheVerifyLevel.SizeAndHash,
-            MaxVerifiesAtOnce = 100,
-            AppChangeClear = AppChangeClearMode.ManifestFiles,
-            MaxDownloadsAtOnce = 10,
-            MaxNewRequestsPerFrame = 10,
-            WatchdogSeconds = 5,
-            ResumeMinimumBytes = 1048576,
-        },
-    };
 
     // The steps before the measured one run frames back to back.
     private void Settle(Workspace workspace, PackageOperation operation)

@@ -138,6 +138,29 @@ public sealed partial class LaunchAssetLoad
             }
         }
 
+        /// <summary>What the launch initialises a package with: both file systems verifying size and hash, and its download limits.</summary>
+        internal static HostModeOptions PackageOptions(RemoteServices remoteServices) => new()
+        {
+            BuiltinFileSystem = new BuiltinFileSystemOptions
+            {
+                VerifyLevel = CacheVerifyLevel.SizeAndHash,
+                MaxVerifiesAtOnce = 100,
+                AppChangeClear = AppChangeClearMode.AllCachedFiles,
+                CopyBuiltinManifest = true,
+            },
+            CacheFileSystem = new CacheFileSystemOptions
+            {
+                RemoteServices = remoteServices,
+                VerifyLevel = CacheVerifyLevel.SizeAndHash,
+                MaxVerifiesAtOnce = 100,
+                AppChangeClear = AppChangeClearMode.ManifestFiles,
+                MaxDownloadsAtOnce = 10,
+                MaxNewRequestsPerFrame = 10,
+                WatchdogSeconds = 5,
+                ResumeMinimumBytes = 1048576,
+            },
+        };
+
         /// <summary>Finds or creates the package and initialises it in host mode; true once it succeeded.</summary>
         public async Task<bool> InitPackage()
         {
@@ -152,29 +175,7 @@ public sealed partial class LaunchAssetLoad
                 }
             }
 
-            var remoteServices = new RemoteServices(BaseGameConfig.GetAssetCDN(PackageName), BaseGameConfig.GetAssetBakCDN(PackageName));
-            var parameters = new HostModeOptions
-            {
-                BuiltinFileSystem = new BuiltinFileSystemOptions
-                {
-                    VerifyLevel = CacheVerifyLevel.SizeAndHash,
-                    MaxVerifiesAtOnce = 100,
-                    AppChangeClear = AppChangeClearMode.AllCachedFiles,
-                    CopyBuiltinManifest = true,
-                },
-                CacheFileSystem = new CacheFileSystemOptions
-                {
-                    RemoteServices = remoteServices,
-                    VerifyLevel = CacheVerifyLevel.SizeAndHash,
-                    MaxVerifiesAtOnce = 100,
-                    AppChangeClear = AppChangeClearMode.ManifestFiles,
-                    MaxDownloadsAtOnce = 10,
-                    MaxNewRequestsPerFrame = 10,
-                    WatchdogSeconds = 5,
-                    ResumeMinimumBytes = 1048576,
-                },
-            };
-
+            var parameters = PackageOptions(new RemoteServices(BaseGameConfig.GetAssetCDN(PackageName), BaseGameConfig.GetAssetBakCDN(PackageName)));
             InitializeOperation initialization = Package.Initialize(parameters);
             await initialization;
             if (initialization.Status != LoadStatus.Succeeded)
