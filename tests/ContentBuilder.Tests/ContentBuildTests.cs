@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using AssetPackages;
@@ -353,18 +352,8 @@ public sealed class ContentBuildTests : IDisposable
 
     private static (int Code, string Output) RunTool(string tool, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(tool);
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "the content builder did not exit within 60 s");
-        return (process.ExitCode, output.Result + error.Result);
+        (int code, string output, string error) = ToolProcess.Run(tool, "the content builder", arguments);
+        return (code, output + error);
     }
 
     private sealed class Reverse : IRawFileTransform

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using ContentBuilder.Tests;
 using Engine.Tests;
 using GameBase;
 using Tolvane;
@@ -84,24 +84,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(_folder["no"]), "a folder was made for the key");
     }
 
-    private static (int Code, string Stdout, string Stderr) Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Tool);
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "the packing tool did not exit within 60 s");
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private static (int Code, string Stdout, string Stderr) Run(params string[] arguments) =>
+        ToolProcess.Run(Tool, "the packing tool", arguments);
 }

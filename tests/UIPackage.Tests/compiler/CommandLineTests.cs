@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text;
+using ContentBuilder.Tests;
 using Tolvane.UIPackageCompiler;
 
 namespace UIPackage.Tests.Compiler;
@@ -95,26 +94,6 @@ public sealed class CommandLineTests : UiTest
         Assert.StartsWith($"UI package not compiled: the compiled files cannot be written under '{blocked}': ", error, StringComparison.Ordinal);
     }
 
-    private static (int Code, string Output, string Error) Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            StandardErrorEncoding = Encoding.UTF8,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(PackageCompiler).Assembly.Location);
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "the compiler did not exit within 60 s");
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private static (int Code, string Output, string Error) Run(params string[] arguments) =>
+        ToolProcess.Run(typeof(PackageCompiler).Assembly.Location, "the compiler", arguments);
 }

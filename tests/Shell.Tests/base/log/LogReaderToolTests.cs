@@ -1,3 +1,4 @@
+using ContentBuilder.Tests;
 using System.Diagnostics;
 using System.Text;
 using Engine;
@@ -162,14 +163,8 @@ internal sealed class LogReaderProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static (int Code, string Output, string Error) Run(params string[] arguments)
-    {
-        using Process process = Process.Start(StartInfo(arguments))!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "the log reader did not exit within 60 s");
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    public static (int Code, string Output, string Error) Run(params string[] arguments) =>
+        ToolProcess.Run(typeof(LogFollower).Assembly.Location, "the log reader", arguments);
 
     public static LogReaderProcess Start(params string[] arguments) => new(Process.Start(StartInfo(arguments))!);
 
@@ -197,24 +192,7 @@ internal sealed class LogReaderProcess : IDisposable
         _process.Dispose();
     }
 
-    private static ProcessStartInfo StartInfo(string[] arguments)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            StandardErrorEncoding = Encoding.UTF8,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(LogFollower).Assembly.Location);
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        return start;
-    }
+    private static ProcessStartInfo StartInfo(string[] arguments) => ToolProcess.StartInfo(typeof(LogFollower).Assembly.Location, arguments);
 
     private void WaitFor(Func<bool> condition, string what)
     {
