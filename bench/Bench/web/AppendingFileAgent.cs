@@ -36,7 +36,9 @@ public sealed class AppendingFileAgent(string root) : IFileAgent
 
     public void Move(string sourcefilename, string destfileName) => File.Move(Full(sourcefilename), Full(destfileName));
 
-    public long GetLength(string filename) => new FileInfo(Full(filename)).Length;
+    public int GetLength(string filename) => (int)new FileInfo(Full(filename)).Length;
+
+    public long GetLongLength(string filename) => new FileInfo(Full(filename)).Length;
 
     private string Full(string name) => Path.Combine(root, name);
 }

@@ -66,6 +66,7 @@ public sealed class EngineHost : IDisposable
             Screen = new ScreenState();
             Input = new FrameInput();
             Context = new MainThreadContext(Time);
+            TransferBudget = new DeliveryBudget(TimeSpan.FromMilliseconds(options.TransferMillisecondsPerFrame));
             Scene = new SceneGraph();
             Fonts = new FontRegistry();
             Resources = new ResourceLibrary(resourcesFolder);
@@ -114,6 +115,13 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Frame time.</summary>
     public FrameTimes Time { get; }
+
+    /// <summary>
+    /// The one per-frame budget of main-thread time that all transfers share for handing their bytes over (streamed
+    /// bodies, and the work their receivers' owners do on them at once); set from
+    /// <see cref="EngineOptions.TransferMillisecondsPerFrame"/>, changeable while the host runs.
+    /// </summary>
+    public DeliveryBudget TransferBudget { get; }
 
     /// <summary>The screen.</summary>
     public ScreenState Screen { get; }

@@ -21,6 +21,14 @@ public sealed record EngineOptions
     /// <summary>The persistent-data folder; default: $XDG_DATA_HOME/AppName, else ~/.local/share/AppName.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// Main-thread milliseconds per frame that every transfer together may spend handing received bytes over, and
+    /// the work that follows at once (writing them, starting the next files); what does not fit waits for the next
+    /// frame (<see cref="EngineHost.TransferBudget"/>). The budget is looked at between 64 KiB segments, so a frame may
+    /// pass it by one segment's work: 7.5 keeps a frame that moves bytes as fast as the link brings them within 8 ms.
+    /// </summary>
+    public double TransferMillisecondsPerFrame { get; init; } = 7.5;
+
     /// <summary>When set, turns the engine log's console echo on or off for the host's lifetime.</summary>
     public bool? EchoLogToConsole { get; init; }
 

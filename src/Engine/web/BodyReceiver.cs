@@ -27,5 +27,15 @@ public abstract class BodyReceiver
     /// </summary>
     protected abstract void OnBlock(int count);
 
+    /// <summary>
+    /// Called on the main thread once the transfer is done (after its last block, or as it failed), so its end is dealt
+    /// with in the same hand-over that brought its last byte. Not called for an aborted transfer.
+    /// </summary>
+    protected virtual void OnEnd()
+    {
+    }
+
     internal void Receive(int count) => OnBlock(count);
+
+    internal void End() => OnEnd();
 }

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>
-/// The main-thread time per frame that streamed bodies may take to reach their receivers. Transfers given the same
-/// budget share it: once a frame has used it up, their queued blocks wait for the next frame (the reader is held
-/// back meanwhile), so a fast link never stretches a frame.
+/// The main-thread time per frame that transfers may take to hand their bytes over. Everything charged to one budget
+/// shares it: once a frame has used it up, queued blocks wait for the next frame (the reader is held back
+/// meanwhile), so a fast link never stretches a frame. The running host owns the one every transfer uses
+/// (<see cref="EngineHost.TransferBudget"/>); work that follows a hand-over at once is charged to it too.
 /// </summary>
 public sealed class DeliveryBudget
 {
@@ -31,7 +32,7 @@ public sealed class DeliveryBudget
     }
 
     /// <summary>Whether the frame <paramref name="frame"/> has time left; the first ask in a new frame starts it afresh.</summary>
-    internal bool HasTimeLeft(int frame)
+    public bool HasTimeLeft(int frame)
     {
         if (frame != _frame)
         {
@@ -43,5 +44,5 @@ public sealed class DeliveryBudget
     }
 
     /// <summary>Charges the frame the time since <paramref name="startTimestamp"/> (a <see cref="Stopwatch"/> stamp).</summary>
-    internal void Spend(long startTimestamp) => _spentTicks += Stopwatch.GetTimestamp() - startTimestamp;
+    public void Spend(long startTimestamp) => _spentTicks += Stopwatch.GetTimestamp() - startTimestamp;
 }

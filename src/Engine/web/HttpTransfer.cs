@@ -7,7 +7,8 @@ namespace Engine;
 /// One HTTP request and its answer. It is made, sent and read on the main thread; the exchange itself runs on the
 /// thread pool and the main thread polls <see cref="IsDone"/>. Without a <see cref="Receiver"/> the whole body is
 /// kept in <see cref="Body"/>; with one, the body is handed to it on the main thread, block by block, as it arrives,
-/// and the transfer is done once the last block was handed over. Connections are pooled across transfers, and the
+/// within the host's <see cref="EngineHost.TransferBudget"/>, and the transfer is done once the last block was handed
+/// over (the receiver hears of it at once, <see cref="BodyReceiver"/>). Connections are pooled across transfers, and the
 /// server's certificate always goes through the platform's validation (see <see cref="CertificateCheck"/>).
 /// </summary>
 /// <remarks>
@@ -27,7 +28,6 @@ public sealed class HttpTransfer : IDisposable
     private List<KeyValuePair<string, string>>? _headers;
     private int _timeoutSeconds;
     private long _maxBodyLength;
-    private DeliveryBudget? _deliveryBudget;
     private int _segmentsInFlight = StreamedBody.DefaultSegmentsInFlight;
     private CertificateCheck? _certificateCheck;
     private BodyReceiver? _receiver;
@@ -91,20 +91,6 @@ public sealed class HttpTransfer : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ThrowIfSent();
             _maxBodyLength = value;
-        }
-    }
-
-    /// <summary>
-    /// The main-thread time per frame this transfer's streamed blocks may take, shared with every transfer given the
-    /// same budget; null (the default) hands over whatever has arrived at each delivery. Set before sending.
-    /// </summary>
-    public DeliveryBudget? DeliveryBudget
-    {
-        get => _deliveryBudget;
-        set
-        {
-            ThrowIfSent();
-            _deliveryBudget = value;
         }
     }
 
@@ -252,7 +238,8 @@ public sealed class HttpTransfer : IDisposable
 
         if (_receiver is not null)
         {
-            _stream = new StreamedBody(this, _receiver, _context, EngineHost.Running.Time, _deliveryBudget, _segmentsInFlight);
+            // Every streamed body shares the host's one budget, so together they never stretch a frame.
+            _stream = new StreamedBody(this, _receiver, _context, EngineHost.Running.Time, EngineHost.Running.TransferBudget, _segmentsInFlight);
         }
 
         CancellationToken token = _cancel.Token;
@@ -260,8 +247,8 @@ public sealed class HttpTransfer : IDisposable
     }
 
     /// <summary>
-    /// Hands the streamed blocks that have arrived to the receiver now, on the main thread (within the delivery
-    /// budget), instead of at the frame's task pump; a transfer whose whole body is in is done afterwards. Does
+    /// Hands the streamed blocks that have arrived to the receiver now, on the main thread (within the host's
+    /// transfer budget), instead of at the frame's task pump; a transfer whose whole body is in is done afterwards. Does
     /// nothing for a transfer without a receiver.
     /// </summary>
     public void DeliverNow()

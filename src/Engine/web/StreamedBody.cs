@@ -7,9 +7,8 @@ namespace Engine;
 /// <summary>
 /// Carries a streamed body from the thread pool to the main thread: the reader fills segments and queues them; the
 /// main thread copies each into the receiver's buffer block by block. At most a bounded number of segments wait at
-/// a time, so a slow main thread holds the reader back instead of piling the body up in memory. With a
-/// <see cref="DeliveryBudget"/>, a frame hands over only what fits in its share of time; the rest waits for the next
-/// frame.
+/// a time, so a slow main thread holds the reader back instead of piling the body up in memory. A frame hands over
+/// only what fits in its share of the <see cref="DeliveryBudget"/>; the rest waits for the next frame.
 /// </summary>
 internal sealed class StreamedBody
 {
@@ -24,7 +23,7 @@ internal sealed class StreamedBody
     private readonly BodyReceiver _receiver;
     private readonly MainThreadContext _context;
     private readonly FrameTimes _time;
-    private readonly DeliveryBudget? _budget;
+    private readonly DeliveryBudget _budget;
     private readonly ConcurrentQueue<(byte[] Segment, int Count)> _filled = new();
 
     private readonly SemaphoreSlim _space;
@@ -34,7 +33,7 @@ internal sealed class StreamedBody
     private bool _stopped;
     private bool _delivering;
 
-    public StreamedBody(HttpTransfer owner, BodyReceiver receiver, MainThreadContext context, FrameTimes time, DeliveryBudget? budget, int segmentsInFlight)
+    public StreamedBody(HttpTransfer owner, BodyReceiver receiver, MainThreadContext context, FrameTimes time, DeliveryBudget budget, int segmentsInFlight)
     {
         _owner = owner;
         _receiver = receiver;
@@ -113,6 +112,15 @@ internal sealed class StreamedBody
             if (_readerDone && _filled.IsEmpty && !_stopped)
             {
                 _owner.OnStreamDrained();
+                try
+                {
+                    _receiver.End();
+                }
+                catch (Exception failure)
+                {
+                    // The transfer is over; the receiver's failure is its own.
+                    EngineLog.Exception(failure);
+                }
             }
         }
         finally
@@ -140,7 +148,7 @@ internal sealed class StreamedBody
     {
         while (!_stopped && _filled.TryPeek(out (byte[] Segment, int Count) item))
         {
-            if (_budget is not null && !_budget.HasTimeLeft(_time.FrameCount))
+            if (!_budget.HasTimeLeft(_time.FrameCount))
             {
                 WaitForNextFrame();
                 return false;
@@ -150,7 +158,7 @@ internal sealed class StreamedBody
             _filled.TryDequeue(out _);
             HandOver(item.Segment, item.Count);
             Recycle(item.Segment);
-            _budget?.Spend(start);
+            _budget.Spend(start);
         }
 
         return true;

@@ -84,10 +84,10 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
     }
 
     [Fact]
-    public void A_spent_delivery_budget_holds_the_rest_of_a_body_for_later_frames_and_the_body_still_arrives_whole()
+    public void A_spent_transfer_budget_holds_the_rest_of_a_body_for_later_frames_and_the_body_still_arrives_whole()
     {
         // A budget too small for more than one segment: each frame hands over one 64 KiB segment, then stops.
-        var budget = new DeliveryBudget(TimeSpan.FromTicks(1));
+        _host.TransferBudget.PerFrame = TimeSpan.FromTicks(1);
         var bytesByFrame = new Dictionary<int, int>();
         var receiver = new RecordingReceiver
         {
@@ -95,7 +95,6 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         };
         using HttpTransfer transfer = HttpTransfer.Get(_content.Url("/files/medium.bin"));
         transfer.Receiver = receiver;
-        transfer.DeliveryBudget = budget;
         transfer.StreamBufferLength = 1;
         transfer.Send();
 

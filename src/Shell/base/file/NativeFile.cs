@@ -6,23 +6,55 @@ namespace GameBase;
 
 /// <summary>
 /// The file agent of <see cref="FileOperate"/>: plain files in the engine's persistent-data folder. Names are relative
-/// to that folder and may hold sub-folders separated by "/"; folders are never created. Every operation opens and
-/// closes its file itself, never throws, and reports failures through <see cref="Log"/>.
+/// to that folder and may hold sub-folders separated by "/"; folders are never created. No operation throws; failures
+/// are reported through <see cref="Log"/>.
 /// </summary>
-public sealed class NativeFile : IFileAgent
+/// <remarks>
+/// A file written by <see cref="AppendData"/> (the per-block append) stays open for the next append, with up to 64 KiB held back in its
+/// write buffer: a download appends every 4 KiB block it receives, and opening the file for each block cost more
+/// than the block. Every other operation of this agent on that file sees the held-back bytes (lengths count them,
+/// reads, moves, deletes and rewrites write them out first), so only a reader outside the agent, or a crash, can
+/// find the file behind, and never by more than the buffer. <see cref="IBufferedFileAgent"/> writes them out on
+/// demand. Every other operation opens and closes its file itself. The open files are guarded by one lock, so a
+/// caller on another thread cannot tear them; callers in this system all run on the main thread.
+/// </remarks>
+public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 {
     /// <summary>The line separator <see cref="ReadAllLines"/> splits on.</summary>
     public const string newline = "\r\n";
 
+    // The most an appended file may be behind on disk.
+    private const int AppendBufferLength = 64 * 1024;
+
+    // Downloads keep three files open at most; the rest is room for the hot-update modules' own appends.
+    private const int MaxOpenFiles = 8;
+
     // Writes carry no byte-order mark; reads still honour one.
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Lock m_Gate = new();
+
+    // Open appended files by full path, oldest first.
+    private readonly List<(string Path, FileStream Stream)> m_Open = new();
 
     /// <summary>True when a file (not a folder) exists under the name.</summary>
     public bool Exists(string filename)
     {
         try
         {
-            return TryGetNormalPath(filename, out string path) && File.Exists(path);
+            if (!TryGetNormalPath(filename, out string path))
+            {
+                return false;
+            }
+
+            bool exists = File.Exists(path);
+            if (!exists)
+            {
+                // Removed behind the agent's back: later appends must make a new file, not feed the removed one.
+                Drop(path);
+            }
+
+            return exists;
         }
         catch (Exception e)
         {
@@ -33,31 +65,40 @@ public sealed class NativeFile : IFileAgent
 
     /// <summary>Adds <paramref name="length"/> bytes of <paramref name="bytes"/> from <paramref name="begin"/> at the end of the file, creating it when missing.</summary>
     public void AppendData(string filename, byte[] bytes, int begin, int length) =>
-        Run(filename, (bytes, begin, length), static (path, range) =>
-        {
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write);
-            stream.Write(range.bytes, range.begin, range.length);
-        });
+        Run(filename, (self: this, bytes, begin, length), static (path, a) => a.self.Append(path, a.bytes, a.begin, a.length));
 
     /// <summary>Adds the text in UTF-8 at the end of the file, creating it when missing.</summary>
     public void AppendAllText(string filename, string value) =>
-        Run(filename, value, static (path, text) => File.AppendAllText(path, text, s_Utf8));
+        Run(filename, (self: this, value), static (path, a) =>
+        {
+            a.self.CloseOpen(path, flush: true);
+            File.AppendAllText(path, a.value, s_Utf8);
+        });
 
     /// <summary>Adds all bytes at the end of the file, creating it when missing.</summary>
     public void AppendAllData(string filename, byte[] value) =>
-        Run(filename, value, static (path, bytes) => File.AppendAllBytes(path, bytes));
+        Run(filename, (self: this, value), static (path, a) =>
+        {
+            a.self.CloseOpen(path, flush: true);
+            File.AppendAllBytes(path, a.value);
+        });
 
     /// <summary>Replaces the file's content with the text in UTF-8, creating it when missing.</summary>
     public void WriteAllText(string filename, string value) =>
-        Run(filename, value, static (path, text) =>
+        Run(filename, (self: this, value), static (path, a) =>
         {
             Log.Debug("WriteAllText " + path);
-            File.WriteAllText(path, text, s_Utf8);
+            a.self.CloseOpen(path, flush: false);
+            File.WriteAllText(path, a.value, s_Utf8);
         });
 
     /// <summary>Replaces the file's content with the bytes, creating it when missing.</summary>
     public void WriteAllData(string filename, byte[] value) =>
-        Run(filename, value, static (path, bytes) => File.WriteAllBytes(path, bytes));
+        Run(filename, (self: this, value), static (path, a) =>
+        {
+            a.self.CloseOpen(path, flush: false);
+            File.WriteAllBytes(path, a.value);
+        });
 
     /// <summary>
     /// Replaces the file's content with each line followed by "\n", the last one too. This is not the separator that
@@ -65,14 +106,15 @@ public sealed class NativeFile : IFileAgent
     /// installs have this form, so it stays.
     /// </summary>
     public void WriteAllLines(string filename, string[] lines) =>
-        Run(filename, lines, static (path, all) =>
+        Run(filename, (self: this, lines), static (path, a) =>
         {
             var text = new StringBuilder();
-            foreach (string line in all)
+            foreach (string line in a.lines)
             {
                 text.Append(line).Append('\n');
             }
 
+            a.self.CloseOpen(path, flush: false);
             File.WriteAllText(path, text.ToString(), s_Utf8);
         });
 
@@ -86,30 +128,201 @@ public sealed class NativeFile : IFileAgent
     public string[]? ReadAllLines(string filename) => ReadAllText(filename)?.Split(newline);
 
     /// <summary>Removes the file; a missing file in an existing folder is no error.</summary>
-    public void Delete(string filename) => Run(filename, 0, static (path, _) => File.Delete(path));
+    public void Delete(string filename) => Run(filename, this, static (path, self) =>
+    {
+        self.CloseOpen(path, flush: false);
+        File.Delete(path);
+    });
 
     /// <summary>Moves the file; an existing destination is not replaced.</summary>
     public void Move(string sourcefilename, string destfileName) =>
-        Run(sourcefilename, destfileName, static (source, destName) =>
+        Run(sourcefilename, (self: this, destfileName), static (source, a) =>
         {
-            if (TryGetNormalPath(destName, out string dest))
+            if (TryGetNormalPath(a.destfileName, out string dest))
             {
+                a.self.CloseOpen(source, flush: true);
+                a.self.CloseOpen(dest, flush: true);
                 File.Move(source, dest, overwrite: false);
             }
         });
 
-    /// <summary>The file's size in bytes; 0 when it cannot be asked (a missing file included).</summary>
-    public long GetLength(string filename)
+    /// <summary>
+    /// The file's size in bytes; 0 when it cannot be asked (a missing file included) and for a file of 2 GiB or more,
+    /// whose size an int cannot hold (<see cref="GetLongLength"/> tells it).
+    /// </summary>
+    public int GetLength(string filename)
+    {
+        long length = GetLongLength(filename);
+        return length <= int.MaxValue ? (int)length : 0;
+    }
+
+    /// <summary>The file's size in bytes, also past 2 GiB; 0 when it cannot be asked (a missing file included).</summary>
+    public long GetLongLength(string filename)
     {
         try
         {
-            return TryGetNormalPath(filename, out string path) ? new FileInfo(path).Length : 0;
+            if (!TryGetNormalPath(filename, out string path))
+            {
+                return 0;
+            }
+
+            lock (m_Gate)
+            {
+                // An open file's length counts the bytes its buffer holds back.
+                int index = IndexOf(path);
+                if (index >= 0)
+                {
+                    return m_Open[index].Stream.Position;
+                }
+            }
+
+            return new FileInfo(path).Length;
         }
         catch (Exception)
         {
             // A missing file is the normal first step of a download; it is not worth a line.
             return 0;
         }
+    }
+
+    /// <inheritdoc />
+    public void Flush(string filename) => Run(filename, this, static (path, self) => self.FlushOpen(path));
+
+    /// <inheritdoc />
+    public void Close(string filename) => Run(filename, this, static (path, self) => self.CloseOpen(path, flush: true));
+
+    // Appends through the file's open stream, opening it when it is not; a failed write closes the file, so the
+    // next length asked is the disk's and shows what did not land.
+    private void Append(string path, byte[] bytes, int begin, int length)
+    {
+        lock (m_Gate)
+        {
+            int index = IndexOf(path);
+            FileStream stream;
+            if (index >= 0)
+            {
+                stream = m_Open[index].Stream;
+            }
+            else
+            {
+                if (m_Open.Count >= MaxOpenFiles)
+                {
+                    CloseAt(0, flush: true);
+                }
+
+                stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, AppendBufferLength);
+                m_Open.Add((path, stream));
+                index = m_Open.Count - 1;
+            }
+
+            try
+            {
+                stream.Write(bytes, begin, length);
+            }
+            catch (ArgumentException)
+            {
+                // A range outside the buffer wrote nothing; the file is as sound as before.
+                throw;
+            }
+            catch
+            {
+                CloseAt(index, flush: false);
+                throw;
+            }
+        }
+    }
+
+    private void FlushOpen(string path)
+    {
+        lock (m_Gate)
+        {
+            int index = IndexOf(path);
+            if (index < 0)
+            {
+                return;
+            }
+
+            try
+            {
+                m_Open[index].Stream.Flush();
+            }
+            catch
+            {
+                CloseAt(index, flush: false);
+                throw;
+            }
+        }
+    }
+
+    // Closes an open file; with flush, its held-back bytes are written first, and a failure to write them is
+    // thrown once the file is closed.
+    private void CloseOpen(string path, bool flush)
+    {
+        lock (m_Gate)
+        {
+            int index = IndexOf(path);
+            if (index >= 0)
+            {
+                CloseAt(index, flush);
+            }
+        }
+    }
+
+    private void CloseAt(int index, bool flush)
+    {
+        FileStream stream = m_Open[index].Stream;
+        m_Open.RemoveAt(index);
+        try
+        {
+            if (flush)
+            {
+                stream.Flush();
+            }
+        }
+        finally
+        {
+            DisposeQuietly(stream);
+        }
+    }
+
+    // Forgets an open file whose held-back bytes no longer matter (it was removed).
+    private void Drop(string path)
+    {
+        lock (m_Gate)
+        {
+            int index = IndexOf(path);
+            if (index >= 0)
+            {
+                FileStream stream = m_Open[index].Stream;
+                m_Open.RemoveAt(index);
+                DisposeQuietly(stream);
+            }
+        }
+    }
+
+    private static void DisposeQuietly(FileStream stream)
+    {
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its buffer could not be written; the failure that matters was reported by the write that caused it.
+        }
+    }
+
+    private int IndexOf(string path)
+    {
+        for (int i = 0; i < m_Open.Count; i++)
+        {
+            if (string.Equals(m_Open[i].Path, path, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>One file action on the full path of a name; a refused name or any failure is logged, never thrown.</summary>
@@ -129,12 +342,18 @@ public sealed class NativeFile : IFileAgent
     }
 
     /// <summary>One read of an existing file; null with a warning when it is missing, null with an error on a failure.</summary>
-    private static T? Read<T>(string filename, Func<string, T> read)
+    private T? Read<T>(string filename, Func<string, T> read)
         where T : class
     {
         try
         {
-            return TryGetExistingPath(filename, out string path) ? read(path) : null;
+            if (!TryGetExistingPath(filename, out string path))
+            {
+                return null;
+            }
+
+            FlushOpen(path);
+            return read(path);
         }
         catch (Exception e)
         {

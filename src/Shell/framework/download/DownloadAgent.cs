@@ -6,25 +6,15 @@ namespace Tolvane.Download;
 /// moved onto the target path once complete.
 /// </summary>
 /// <remarks>
-/// Lengths are 64-bit from the partial file's length to the last write check. Received bytes are gathered in
-/// memory up to the task's flush size and appended to the partial file in one write, on a worker thread while the
-/// next bytes gather (in order, a few at most in flight per agent, so the frame seldom waits on the disk); every write is checked
-/// against the file's length, and the gathered bytes are written out before the download ends in any way, so the
-/// partial file always holds exactly the bytes received. Every other file operation runs on the main thread once
-/// the write in progress is over.
+/// Everything runs on the main thread: each block is appended to the partial file through the file facade as it
+/// arrives, so the file holds every byte reported (a buffering file agent holds a few back, see
+/// <see cref="IBufferedFileAgent"/>; the agent has them written out at each flush point and at every end). The file
+/// agent answers a failed write only in its own log, so after each append the partial file's length tells whether
+/// the block landed; a block that did not ends the download as a failure. Lengths are 64-bit from the partial file's
+/// length to the last check.
 /// </remarks>
 public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 {
-    // Memory bound of the gathering buffer, whatever flush size a caller sets.
-    private const int MaxFlushBufferLength = 8 * 1048576;
-
-    // Writes handed to workers and not yet looked at; a slow disk holds the frame up only past these.
-    private const int MaxWritesInFlight = 8;
-
-    // The most bytes still being written that a completed download waits for in the frame; more is waited for by
-    // looking again in later frames.
-    private const long MaxWaitedTail = 1048576;
-
     private static readonly char[] s_Separators = ['/', Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar];
 
     private IDownloadAgentHelper m_Helper;
@@ -36,17 +26,6 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     private long m_SavedLength;
     private bool m_Disposed;
     private bool m_Subscribed;
-    private byte[]? m_FlushBuffer;
-    private readonly Queue<(Task<long> Task, long ExpectedLength, byte[] Buffer)> m_Writes = new();
-    private Task<long>? m_LastWrite;
-    private readonly Stack<byte[]> m_SpareBuffers = new();
-    private WriteChain m_Chain = new();
-    private long m_QueuedLength;
-
-    // The body length the helper reported once the transfer was over, while the last writes still run; the file is
-    // put in place when they are done, so the frame never waits for them.
-    private long? m_CompletedLength;
-    private long m_FileLength;
     private string? m_TempPath;
 
     /// <summary>Called when the agent starts a download.</summary>
@@ -100,12 +79,6 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
-        TryFinish();
-        if (!IsRunning)
-        {
-            return;
-        }
-
         m_WaitTime += realElapseSeconds;
         if (m_WaitTime >= m_Task!.Timeout)
         {
@@ -116,12 +89,10 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     /// <summary>Lets the helper hand over what arrived and report a finished download now (see <see cref="DownloadAgentHelperBase"/>).</summary>
     internal void Poll()
     {
-        if (IsRunning && m_CompletedLength is null && m_Helper is DownloadAgentHelperBase helper)
+        if (IsRunning && m_Helper is DownloadAgentHelperBase helper)
         {
             helper.Poll();
         }
-
-        TryFinish();
     }
 
     /// <inheritdoc />
@@ -131,7 +102,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         Unsubscribe();
     }
 
-    /// <summary>Marks the agent disposed and lets its buffer go.</summary>
+    /// <summary>Marks the agent disposed; a download still running has its partial file written out and closed.</summary>
     public void Dispose()
     {
         if (m_Disposed)
@@ -140,9 +111,10 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
 
         m_Disposed = true;
-        Settle(out _);
-        m_FlushBuffer = null;
-        m_SpareBuffers.Clear();
+        if (IsRunning)
+        {
+            ClosePartialFile();
+        }
     }
 
     /// <inheritdoc />
@@ -163,17 +135,15 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             m_StartLength = 0;
             m_DownloadedLength = 0;
             m_SavedLength = 0;
-            m_FileLength = 0;
             m_WaitFlushSize = 0;
             m_WaitTime = 0f;
             if (FileOperate.Exists(m_TempPath))
             {
-                long length = FileOperate.GetLength(m_TempPath);
+                long length = FileOperate.GetLongLength(m_TempPath);
                 if (length > 0)
                 {
                     m_StartLength = length;
                     m_SavedLength = length;
-                    m_FileLength = length;
                 }
                 // Empty, or its length cannot be read: appending after unknown bytes would corrupt the file.
                 else if (!DeleteTempFile())
@@ -207,23 +177,17 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         m_Helper.Reset();
         if (IsRunning)
         {
-            // Cut off (removed or shut down) while running: what came so far stays for a later resume.
-            KeepPartialFile();
-        }
-        else
-        {
-            Settle(out _);
+            // Cut off (removed or shut down) while running: what came so far stays for a later resume, on disk.
+            ClosePartialFile();
         }
 
         m_Task = null;
         m_TempPath = null;
-        m_CompletedLength = null;
         m_WaitFlushSize = 0;
         m_WaitTime = 0f;
         m_StartLength = 0;
         m_DownloadedLength = 0;
         m_SavedLength = 0;
-        m_FileLength = 0;
     }
 
     /// <summary>Moves the agent to a new helper (the module's helpers are made again in a new engine host).</summary>
@@ -295,14 +259,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
                 m_StartLength = 0;
                 m_SavedLength = 0;
-                m_FileLength = 0;
             }
 
-            string? writeError = Save(e.GetBytes(), e.Offset, e.Length, out bool corrupt);
-            if (writeError is not null)
-            {
-                Fail(corrupt, writeError);
-            }
+            Save(e.GetBytes(), e.Offset, e.Length);
         }
         catch (Exception exception)
         {
@@ -324,7 +283,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
     private void OnDownloadAgentHelperComplete(object? sender, DownloadAgentHelperCompleteEventArgs e)
     {
-        if (!IsRunning || m_CompletedLength is not null)
+        if (!IsRunning)
         {
             return;
         }
@@ -338,51 +297,14 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
-        bool corrupt = false;
-        string? error = m_Writes.Count > 0 ? FlushInBackground(out corrupt) : null;
-        if (error is not null)
-        {
-            Fail(corrupt, error);
-            return;
-        }
-
         m_Helper.Reset();
-        m_CompletedLength = e.Length;
-        if (m_QueuedLength - m_FileLength <= MaxWaitedTail)
-        {
-            // A short tail is waited for, so a small file is in place in the frame that saw its end.
-            error = Settle(out corrupt);
-            if (error is not null)
-            {
-                Fail(corrupt, error);
-                return;
-            }
-        }
 
-        TryFinish();
-    }
-
-    // Puts a completed download in place once its writes are over; until then each poll and update looks again.
-    private void TryFinish()
-    {
-        if (m_CompletedLength is not { } length || !IsRunning)
-        {
-            return;
-        }
-
-        foreach ((Task<long> write, _, _) in m_Writes)
-        {
-            if (!write.IsCompleted)
-            {
-                return;
-            }
-        }
-
-        m_CompletedLength = null;
-        string? error = Flush(out bool corrupt) ?? EnsureTempFileExists();
+        // Every held-back byte goes to disk and is counted there before the file takes the target's place.
+        CloseTempFile();
+        string? error = (FileOperate.GetLongLength(m_TempPath!) == m_SavedLength ? null : WriteError()) ?? EnsureTempFileExists();
         if (error is not null)
         {
-            Fail(corrupt, error);
+            Fail(false, error);
             return;
         }
 
@@ -398,7 +320,7 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         // The task is done even when a handler throws, so the agent is freed at the next update.
         try
         {
-            DownloadAgentSuccess?.Invoke(this, length);
+            DownloadAgentSuccess?.Invoke(this, e.Length);
         }
         finally
         {
@@ -421,17 +343,14 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             return;
         }
 
-        m_CompletedLength = null;
         m_Helper.Reset();
         if (deleteDownloading)
         {
-            Settle(out _);
-            m_WaitFlushSize = 0;
             DeleteTempFile();
         }
         else
         {
-            KeepPartialFile();
+            ClosePartialFile();
         }
 
         DownloadTask task = m_Task!;
@@ -446,177 +365,53 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         }
     }
 
-    // Writes out what waits in memory; a partial file that the facade could not report, or whose writes went
-    // wrong, is not worth resuming from.
-    private void KeepPartialFile()
+    // Appends one block and checks by the file's length that it landed: unchanged means nothing was written (the
+    // partial file is still a sound prefix and stays); any other wrong length means bytes nobody can account for,
+    // and the file goes. Either way the download ends.
+    private void Save(byte[] bytes, int offset, int length)
     {
-        if (Flush(out bool corrupt) is not null && corrupt)
+        string tempPath = m_TempPath!;
+        long before = m_SavedLength;
+        FileOperate.AppendData(tempPath, bytes, offset, length);
+        long actual = FileOperate.GetLongLength(tempPath);
+        if (actual != before + length)
         {
-            DeleteTempFile();
-        }
-    }
-
-    private string? Save(byte[] bytes, int offset, int length, out bool corrupt)
-    {
-        corrupt = false;
-        int flushSize = m_Task!.FlushSize;
-        int capacity = Math.Clamp(flushSize, 0, MaxFlushBufferLength);
-        if (length > capacity)
-        {
-            // Nothing to gather (a flush size no larger than a block): each block goes straight to the file.
-            m_SavedLength += length;
-            return Flush(out corrupt) ?? Write(bytes, offset, length, out corrupt);
+            Fail(actual != before, WriteError());
+            return;
         }
 
-        if (m_WaitFlushSize + length > capacity)
-        {
-            string? error = FlushInBackground(out corrupt);
-            if (error is not null)
-            {
-                return error;
-            }
-        }
-
-        if (m_FlushBuffer is null || m_FlushBuffer.Length < capacity)
-        {
-            byte[] buffer = new byte[capacity];
-            m_FlushBuffer?.AsSpan(0, m_WaitFlushSize).CopyTo(buffer);
-            m_FlushBuffer = buffer;
-        }
-
-        Buffer.BlockCopy(bytes, offset, m_FlushBuffer, m_WaitFlushSize, length);
+        m_SavedLength = actual;
         m_WaitFlushSize += length;
-        m_SavedLength += length;
-        return m_WaitFlushSize >= flushSize ? FlushInBackground(out corrupt) : null;
+        if (m_WaitFlushSize >= m_Task!.FlushSize)
+        {
+            m_WaitFlushSize = 0;
+            (FileOperate.FileAgent as IBufferedFileAgent)?.Flush(tempPath);
+        }
     }
 
-    // Writes out what waits in memory, here and now, once the write in progress is over.
-    private string? Flush(out bool corrupt)
+    private string WriteError() => Utility.Text.Format("Can not write download file '{0}'.", m_TempPath);
+
+    // A download that stops short leaves its partial file on disk, closed, for a later resume; one whose held-back
+    // bytes could not be written is shorter than counted, yet still a prefix of the body.
+    private void ClosePartialFile()
     {
-        string? error = Settle(out corrupt);
-        if (error is not null || m_WaitFlushSize == 0)
+        if (m_TempPath is not null)
         {
-            return error;
+            CloseTempFile();
         }
-
-        int length = m_WaitFlushSize;
-        m_WaitFlushSize = 0;
-        return Write(m_FlushBuffer!, 0, length, out corrupt);
     }
 
-    // Hands what waits in memory to a worker and gathers on in another buffer; a failure of an earlier write is
-    // answered first.
-    private string? FlushInBackground(out bool corrupt)
-    {
-        corrupt = false;
-        while (m_Writes.Count > 0 && (m_Writes.Count >= MaxWritesInFlight || m_Writes.Peek().Task.IsCompleted))
-        {
-            string? error = SettleOldest(out corrupt);
-            if (error is not null)
-            {
-                return error;
-            }
-        }
-
-        if (m_WaitFlushSize == 0)
-        {
-            return null;
-        }
-
-        if (m_Writes.Count == 0)
-        {
-            m_QueuedLength = m_FileLength;
-            m_Chain = new WriteChain();
-        }
-
-        byte[] buffer = m_FlushBuffer!;
-        int length = m_WaitFlushSize;
-        string path = m_TempPath!;
-        long expected = m_QueuedLength + length;
-        WriteChain chain = m_Chain;
-        Task<long> previous = m_Writes.Count > 0 ? m_LastWrite! : System.Threading.Tasks.Task.FromResult(0L);
-        Task<long> write = previous.ContinueWith(_ => chain.Append(path, buffer, length, expected), CancellationToken.None,
-            TaskContinuationOptions.None, TaskScheduler.Default);
-        m_Writes.Enqueue((write, expected, buffer));
-        m_LastWrite = write;
-        m_QueuedLength = expected;
-        m_WaitFlushSize = 0;
-        m_FlushBuffer = m_SpareBuffers.Count > 0 && m_SpareBuffers.Peek().Length >= buffer.Length ? m_SpareBuffers.Pop() : new byte[buffer.Length];
-        return null;
-    }
-
-    // Waits for every write in progress and takes in their outcomes in order.
-    private string? Settle(out bool corrupt)
-    {
-        corrupt = false;
-        while (m_Writes.Count > 0)
-        {
-            string? error = SettleOldest(out corrupt);
-            if (error is not null)
-            {
-                return error;
-            }
-        }
-
-        return null;
-    }
-
-    // After a failed write the later ones write nothing (the chain stops them) and the bytes gathered since would
-    // follow a gap, so they are dropped.
-    private string? SettleOldest(out bool corrupt)
-    {
-        (Task<long> write, long expected, byte[] buffer) = m_Writes.Dequeue();
-        long actual = write.GetAwaiter().GetResult();
-        m_SpareBuffers.Push(buffer);
-        string? error = Check(expected - m_FileLength, actual, out corrupt);
-        if (error is null)
-        {
-            return null;
-        }
-
-        while (m_Writes.Count > 0)
-        {
-            m_SpareBuffers.Push(m_Writes.Dequeue().Buffer);
-        }
-
-        m_WaitFlushSize = 0;
-        m_SavedLength = m_FileLength;
-        return error;
-    }
-
-    private string? Write(byte[] bytes, int offset, int length, out bool corrupt)
-    {
-        FileOperate.AppendData(m_TempPath!, bytes, offset, length);
-        return Check(length, FileOperate.GetLength(m_TempPath!), out corrupt);
-    }
-
-    // The file agent reports a failed write only in its own log, so the file's length tells whether the bytes landed:
-    // unchanged means nothing was written (the partial file is still a sound prefix), anything else but the expected
-    // length means the file can no longer be trusted.
-    private string? Check(long length, long actual, out bool corrupt)
-    {
-        corrupt = false;
-        long before = m_FileLength;
-        if (actual == before + length)
-        {
-            m_FileLength = actual;
-            return null;
-        }
-
-        corrupt = actual != before;
-        m_SavedLength = m_FileLength + m_WaitFlushSize;
-        return Utility.Text.Format("Can not write download file '{0}'.", m_TempPath);
-    }
+    private void CloseTempFile() => (FileOperate.FileAgent as IBufferedFileAgent)?.Close(m_TempPath!);
 
     private string? EnsureTempFileExists()
     {
         // An empty body never appended anything, yet the target must become an empty file.
-        if (m_FileLength == 0 && !FileOperate.Exists(m_TempPath!))
+        if (m_SavedLength == 0 && !FileOperate.Exists(m_TempPath!))
         {
             FileOperate.WriteAllData(m_TempPath!, Array.Empty<byte>());
             if (!FileOperate.Exists(m_TempPath!))
             {
-                return Utility.Text.Format("Can not write download file '{0}'.", m_TempPath);
+                return WriteError();
             }
         }
 
@@ -703,41 +498,6 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             }
         }
 
-        m_FileLength = 0;
         return true;
-    }
-}
-
-/// <summary>The appends of one download in order on workers; once one went wrong the rest write nothing.</summary>
-internal sealed class WriteChain
-{
-    private volatile bool m_Failed;
-
-    /// <summary>Appends and answers the file's length afterwards; after a failure it writes nothing.</summary>
-    public long Append(string path, byte[] buffer, int length, long expected)
-    {
-        try
-        {
-            if (m_Failed)
-            {
-                return expected - length;
-            }
-
-            FileOperate.AppendData(path, buffer, 0, length);
-            long actual = FileOperate.GetLength(path);
-            if (actual != expected)
-            {
-                m_Failed = true;
-            }
-
-            return actual;
-        }
-        catch (Exception exception)
-        {
-            // The file agent never throws, yet a replaced one might: it counts as a failed write.
-            m_Failed = true;
-            Log.Error(exception);
-            return -1;
-        }
     }
 }

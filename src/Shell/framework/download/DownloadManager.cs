@@ -17,17 +17,11 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
 
     private const int OneMegaBytes = 1048576;
 
-    // Under half of a 60 fps frame, so a frame with a download still has room for its own work; at the main thread's
-    // hand-over rate a smaller share holds a fast link's body back. The budget is looked at between segments, so a
-    // frame may pass it by one segment's hand-over: the margin keeps such a frame within 8 ms.
-    private const float DefaultDeliveryBudgetSeconds = 0.0075f;
-
     private readonly TaskPool<DownloadTask> m_TaskPool;
     private readonly DownloadCounter m_DownloadCounter;
     private int m_FlushSize;
     private float m_Timeout;
     private readonly int m_DownloadAgentHelperCount;
-    private readonly Engine.DeliveryBudget m_DeliveryBudget = new(TimeSpan.FromSeconds(DefaultDeliveryBudgetSeconds));
     private readonly List<DownloadAgent> m_Agents = new();
     private EventHandler<DownloadStartEventArgs>? m_DownloadStartEventHandler;
     private EventHandler<DownloadUpdateEventArgs>? m_DownloadUpdateEventHandler;
@@ -44,11 +38,7 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
         m_FlushSize = OneMegaBytes;
         m_Timeout = 5f;
         m_OwnAgents = new ModuleAgents<OrvelWebRequestDownloadAgentHelper, DownloadAgent>(
-            "DownloadManager", "DownloadAgent{0}", m_DownloadAgentHelperCount, AddAgent, (agent, helper) =>
-            {
-                helper.DeliveryBudget = m_DeliveryBudget;
-                agent.ReplaceHelper(helper);
-            });
+            "DownloadManager", "DownloadAgent{0}", m_DownloadAgentHelperCount, AddAgent, (agent, helper) => agent.ReplaceHelper(helper));
         m_OwnAgents.Ensure();
         TolvaneEntry.RegisterModule(this);
     }
@@ -90,15 +80,6 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
     }
 
     /// <inheritdoc />
-    public float DeliveryBudgetSeconds
-    {
-        get => (float)m_DeliveryBudget.PerFrame.TotalSeconds;
-        set => m_DeliveryBudget.PerFrame = value > 0f && float.IsFinite(value)
-            ? TimeSpan.FromSeconds(value)
-            : throw new TolvaneException("Delivery budget is invalid.");
-    }
-
-    /// <inheritdoc />
     public float CurrentSpeed => m_DownloadCounter.CurrentSpeed;
 
     /// <inheritdoc />
@@ -136,10 +117,11 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
         if (!m_TaskPool.Paused)
         {
             // Finished downloads are seen before the pool collects, so an agent whose file came in since the last
-            // frame takes the next waiting file in this same frame.
-            foreach (DownloadAgent agent in m_Agents)
+            // frame takes the next waiting file in this same frame. A listener of the events raised here may add
+            // an agent, so the list is walked by index; a new one has nothing to poll yet.
+            for (int i = 0; i < m_Agents.Count; i++)
             {
-                agent.Poll();
+                m_Agents[i].Poll();
             }
         }
 
@@ -238,11 +220,6 @@ public sealed class DownloadManager : TolvaneModule, IDownloadManager
 
     private DownloadAgent AddAgent(IDownloadAgentHelper downloadAgentHelper)
     {
-        if (downloadAgentHelper is OrvelWebRequestDownloadAgentHelper own)
-        {
-            own.DeliveryBudget = m_DeliveryBudget;
-        }
-
         var agent = new DownloadAgent(downloadAgentHelper);
         agent.DownloadAgentStart += OnDownloadAgentStart;
         agent.DownloadAgentUpdate += OnDownloadAgentUpdate;

@@ -22,17 +22,11 @@ public interface IDownloadManager
     /// <summary>Downloads waiting for an agent.</summary>
     int WaitingTaskCount { get; }
 
-    /// <summary>At most this many received bytes wait in memory before they go to the partial file; later downloads take the new value.</summary>
+    /// <summary>Received bytes between the points at which the partial file is flushed; later downloads take the new value.</summary>
     int FlushSize { get; set; }
 
     /// <summary>Seconds of unscaled time without data after which a download fails; later downloads take the new value.</summary>
     float Timeout { get; set; }
-
-    /// <summary>
-    /// Seconds of main-thread time per frame that all downloads together may spend taking in received bytes (more
-    /// than zero); what does not fit waits for the next frame.
-    /// </summary>
-    float DeliveryBudgetSeconds { get; set; }
 
     /// <summary>Bytes per second over the last seconds.</summary>
     float CurrentSpeed { get; }

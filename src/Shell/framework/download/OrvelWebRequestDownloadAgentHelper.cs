@@ -12,7 +12,7 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
 {
     private const int CachedBytesLength = 4096;
 
-    // What may wait for the main thread per request: more than a frame's delivery budget takes in, so the reader
+    // What may wait for the main thread per request: more than a frame's transfer budget takes in, so the reader
     // keeps going between frames instead of stopping after the first MiB.
     private const int StreamBufferLength = 16 * 1048576;
 
@@ -28,9 +28,6 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
     // how much of that body arrived.
     private long? m_BodyStart;
     private long m_BodyReceived;
-
-    /// <summary>The per-frame time the helper's bodies may take on the main thread, shared with the module's other helpers; null for no bound.</summary>
-    internal DeliveryBudget? DeliveryBudget { get; set; }
 
     /// <inheritdoc />
     public override event EventHandler<DownloadAgentHelperUpdateBytesEventArgs> DownloadAgentHelperUpdateBytes
@@ -161,7 +158,6 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
 
         request.Receiver = new DownloadHandler(this, request);
         request.StreamBufferLength = StreamBufferLength;
-        request.DeliveryBudget = DeliveryBudget;
         m_WebRequest = request;
         request.Send();
     }
@@ -221,5 +217,14 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
         }
 
         protected override void OnBlock(int count) => m_Owner.OnBlock(m_Request, count);
+
+        // The end is reported in the hand-over that brought the last byte, not at the helper's next frame.
+        protected override void OnEnd()
+        {
+            if (ReferenceEquals(m_Owner.m_WebRequest, m_Request))
+            {
+                m_Owner.OnFrame();
+            }
+        }
     }
 }

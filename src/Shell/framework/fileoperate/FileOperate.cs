@@ -44,7 +44,10 @@ public static class FileOperate
 
     public static void Move(string sourcefilename, string destfileName) => Agent.Move(sourcefilename, destfileName);
 
-    public static long GetLength(string filename) => Agent.GetLength(filename);
+    public static int GetLength(string filename) => Agent.GetLength(filename);
+
+    /// <summary>The file's size as a 64-bit number (see <see cref="IFileAgent.GetLongLength"/>); what a resume past 2 GiB needs.</summary>
+    public static long GetLongLength(string filename) => Agent.GetLongLength(filename);
 
     private static IFileAgent Agent => m_FileAgent ?? throw new TolvaneException("File agent is invalid.");
 }

@@ -30,5 +30,11 @@ public interface IFileAgent
 
     void Move(string sourcefilename, string destfileName);
 
-    long GetLength(string filename);
+    int GetLength(string filename);
+
+    /// <summary>
+    /// The file's size in bytes as a 64-bit number, for files of 2 GiB and more. An agent written to the thirteen
+    /// operations alone answers through <see cref="GetLength"/>, so it still loads and works for smaller files.
+    /// </summary>
+    long GetLongLength(string filename) => GetLength(filename);
 }

@@ -11,9 +11,9 @@ public static partial class ReferencePool
         // threads use one type at once.
         private readonly Queue<IReference> m_References;
 
-        // Guards the queue. Holders only move a reference in or out, never call out, so a spin lock that is taken
-        // with one atomic exchange and left with a plain store costs half of what a monitor does on this path,
-        // where every record passes twice.
+        // Guards the queue. Holders only move a reference in or out and never call out (not even to a record's
+        // constructor), so a spin lock that is taken with one atomic exchange and left with a plain store costs half
+        // of what a monitor does on this path, where every record passes twice.
         private SpinLock m_Lock = new(enableThreadOwnerTracking: false);
         private readonly Type m_ReferenceType;
         private int m_UsingReferenceCount;
@@ -123,25 +123,37 @@ public static partial class ReferencePool
 
             // A negative count would otherwise run the statistic backwards while creating nothing.
             count = Math.Max(count, 0);
-            using (Hold())
+            var created = new IReference[count];
+            for (int i = 0; i < count; i++)
             {
-                m_AddReferenceCount += count;
-                while (count-- > 0)
-                {
-                    m_References.Enqueue(new T());
-                }
+                created[i] = new T();
             }
+
+            Enqueue(created);
         }
 
         public void Add(int count)
         {
             count = Math.Max(count, 0);
+            var created = new IReference[count];
+            for (int i = 0; i < count; i++)
+            {
+                created[i] = CreateRecord();
+            }
+
+            Enqueue(created);
+        }
+
+        // Records are built before the lock is taken: the lock is not re-entrant, and a record's constructor may use
+        // its own type's pool.
+        private void Enqueue(IReference[] created)
+        {
             using (Hold())
             {
-                m_AddReferenceCount += count;
-                while (count-- > 0)
+                m_AddReferenceCount += created.Length;
+                foreach (IReference reference in created)
                 {
-                    m_References.Enqueue(CreateRecord());
+                    m_References.Enqueue(reference);
                 }
             }
         }

@@ -34,6 +34,13 @@ public sealed class NativeFileTests : BaseServicesTest
 
     private IEnumerable<string> Errors => Logs.Messages(LogKind.Error);
 
+    // What a reader outside the agent finds once the agent let go of the file.
+    private byte[] OnDisk(string name)
+    {
+        _file.Close(name);
+        return File.ReadAllBytes(Full(name));
+    }
+
     private IEnumerable<string> Warnings => Logs.Messages(LogKind.Warning);
 
     [Theory]
@@ -66,7 +73,28 @@ public sealed class NativeFileTests : BaseServicesTest
 
         _file.AppendData("part.download", [1, 2, 3, 4], 1, 2);
 
-        Assert.Equal(expected, File.ReadAllBytes(Full("part.download")));
+        Assert.Equal(expected, OnDisk("part.download"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Appended_bytes_held_back_are_seen_by_every_operation_and_never_more_than_64_KiB_are_off_the_disk()
+    {
+        var block = new byte[4096];
+        for (int i = 0; i < 100; i++)
+        {
+            block.AsSpan().Fill((byte)i);
+            _file.AppendData("p.download", block, 0, block.Length);
+            Assert.InRange(4096L * (i + 1) - new FileInfo(Full("p.download")).Length, 0, 65536);
+            Assert.Equal(4096 * (i + 1), _file.GetLength("p.download"));
+        }
+
+        byte[] all = _file.ReadAllData("p.download")!;
+        Assert.Equal(409_600, all.Length);
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => (byte)i), all.Chunk(4096).Select(c => c.Distinct().Single()));
+        _file.AppendData("p.download", [7], 0, 1);
+        _file.Move("p.download", "p.bin");
+        Assert.Equal(409_601, File.ReadAllBytes(Full("p.bin")).Length);
         Assert.Empty(Errors);
     }
 
@@ -79,7 +107,7 @@ public sealed class NativeFileTests : BaseServicesTest
         _file.AppendData("part.download", [1, 2, 3, 4], begin, length);
 
         Assert.Single(Errors);
-        Assert.Empty(File.ReadAllBytes(Full("part.download")));
+        Assert.Empty(OnDisk("part.download"));
     }
 
     [Fact]
@@ -231,14 +259,15 @@ public sealed class NativeFileTests : BaseServicesTest
     }
 
     [Fact]
-    public void GetLength_of_a_file_past_the_int_range_is_its_true_length()
+    public void A_file_past_the_int_range_has_its_true_long_length_and_no_false_int_one()
     {
         using (var stream = new FileStream(Full("big.download"), FileMode.Create))
         {
             stream.SetLength(int.MaxValue + 5L); // sparse: no disk space is used
         }
 
-        Assert.Equal(int.MaxValue + 5L, _file.GetLength("big.download"));
+        Assert.Equal(int.MaxValue + 5L, _file.GetLongLength("big.download"));
+        Assert.Equal(0, _file.GetLength("big.download"));
         Assert.Empty(Logs.Lines);
     }
 

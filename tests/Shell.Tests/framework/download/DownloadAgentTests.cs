@@ -107,6 +107,22 @@ public sealed class DownloadAgentTests : FrameworkTest
     }
 
     [Fact]
+    public void An_agent_with_only_the_thirteen_operations_resumes_and_completes_a_download()
+    {
+        FileOperate.SetFileAgent(new ThirteenMemberAgent(_files));
+        _files.Write("t.bin.download", new byte[1000]);
+
+        _manager.AddDownload("t.bin", "http://127.0.0.1/t.bin");
+        _manager.Update(0.016f, 0.016f);
+        _helper.Block(24);
+        _helper.Complete(24);
+
+        Assert.Equal(1000, Assert.Single(_helper.Asked).From);
+        Assert.Equal(1024, Assert.Single(_events.Successes).CurrentLength);
+        Assert.Equal(1024, _files.Read("t.bin").Length);
+    }
+
+    [Fact]
     public void An_empty_partial_file_is_started_over_without_a_range()
     {
         _files.Write("e.bin.download", []);

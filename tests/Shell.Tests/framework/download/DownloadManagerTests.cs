@@ -238,6 +238,15 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     [InlineData(true, 10_007)]
     public void A_failed_write_fails_the_download_and_never_touches_the_old_target(bool torn, int flushSize)
     {
+        var mainThreadErrors = new List<string>();
+        LogCallback onLine = (message, _, kind) =>
+        {
+            if (kind == LogKind.Error)
+            {
+                mainThreadErrors.Add(message);
+            }
+        };
+        EngineLog.MessageReceived += onLine;
         _manager.FlushSize = flushSize;
         byte[] old = [9, 8, 7];
         _files.Write(Target, old);
@@ -248,9 +257,13 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         int id = _manager.AddDownload(Target, Content.Url(Medium));
         RunUntil(() => _events.HasEnded(id), "the failure");
 
+        EngineLog.MessageReceived -= onLine;
         Assert.Equal("Can not write download file 'pkg.bin.download'.", _events.FailureOf(id));
         Assert.Empty(_events.Successes);
         Assert.Equal(old, _files.Read(Target));
+
+        // The log file and the error report listen on the main thread only.
+        Assert.Contains(mainThreadErrors, line => line.Contains("No space left on device"));
         if (torn)
         {
             // Bytes nobody can account for: that partial file is no sound base for a resume.
@@ -394,32 +407,117 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     }
 
     [Fact]
-    public void Gathered_bytes_are_appended_off_the_main_thread_so_a_slow_disk_never_holds_up_the_frames()
+    public void Every_file_agent_call_of_a_4_MiB_download_comes_from_the_main_thread()
     {
-        // Appends that wait: the frames must go on taking bytes in meanwhile, and the file is put in place once
-        // the appends are over.
-        byte[] large = Content.Add("files/large.bin", 3_000_017, 31);
-        _manager.FlushSize = 1_000_000;
-        using var slowDisk = new ManualResetEventSlim(false);
-        _files.AppendGate = slowDisk;
+        byte[] large = Content.Add("files/large.bin", 4 * 1048576 + 17, 31);
 
         int id = _manager.AddDownload(Target, Content.Url("/files/large.bin"));
-        RunUntil(() => _events.LatestLength(id) == large.Length, "the whole body while the appends wait");
-        Host.RunFrames(5, 0.016f);
-
-        Assert.Equal(0, _files.AppendsDone);
-        Assert.Empty(_events.Successes);
-        Assert.False(_files.Has(Target));
-        slowDisk.Set();
         RunUntil(() => _events.HasEnded(id), "the download");
+
         Assert.Equal(large, _files.Read(Target));
-        Assert.Equal(large.Length, Assert.Single(_events.Successes).CurrentLength);
+        Assert.Empty(_files.OffMainThread);
+    }
+
+    [Theory]
+    [InlineData(1048576)]
+    [InlineData(10_007)]
+    public void The_partial_file_on_disk_is_never_more_than_64_KiB_behind_the_reported_length(int flushSize)
+    {
+        byte[] large = Content.Add("files/large.bin", 3 * 1048576 + 4_321, 29);
+        string partial = Path.Combine(Host.App.PersistentDataFolder, Partial);
+        FileOperate.SetFileAgent(new NativeFile());
+        _manager.FlushSize = flushSize;
+        long behind = 0;
+        _manager.DownloadUpdate += (_, e) => behind = Math.Max(behind, e.CurrentLength - new FileInfo(partial).Length);
+        try
+        {
+            int id = _manager.AddDownload(Target, Content.Url("/files/large.bin"));
+            RunUntil(() => _events.HasEnded(id), "the download");
+
+            Assert.Equal(large, System.IO.File.ReadAllBytes(Path.Combine(Host.App.PersistentDataFolder, Target)));
+            Assert.InRange(behind, 0, 65536);
+        }
+        finally
+        {
+            FileOperate.SetFileAgent(_files);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Success_comes_in_the_frame_that_hands_over_the_last_byte_paused_or_not(bool paused)
+    {
+        byte[] large = Content.Add("files/large.bin", 3 * 1048576 + 4_321, 37);
+        FileOperate.SetFileAgent(new NativeFile());
+        int lastByteFrame = -1;
+        int successFrame = -1;
+        _manager.DownloadUpdate += (_, e) => lastByteFrame = e.CurrentLength == large.Length ? FrameClock.FrameCount : lastByteFrame;
+        _manager.DownloadSuccess += (_, _) => successFrame = FrameClock.FrameCount;
+        try
+        {
+            int id = _manager.AddDownload(Target, Content.Url("/files/large.bin"));
+            RunUntil(() => _events.Starts.Count == 1, "the start");
+            _manager.Paused = paused;
+            RunUntil(() => _events.HasEnded(id), "the download");
+
+            Assert.Empty(_events.Failures);
+            Assert.Equal(lastByteFrame, successFrame);
+        }
+        finally
+        {
+            FileOperate.SetFileAgent(_files);
+        }
+    }
+
+    public static TheoryData<string> ListenerCalls => new()
+    {
+        "AddDownloadAgentHelper", "AddDownload", "RemoveDownload", "RemoveDownloads", "RemoveAllDownloads", "Paused",
+        "GetAllDownloadInfos", "GetDownloadInfo",
+    };
+
+    [Theory]
+    [MemberData(nameof(ListenerCalls))]
+    public void A_success_listener_may_call_any_member_of_the_module_and_the_frame_goes_on(string call)
+    {
+        bool called = false;
+        _manager.DownloadSuccess += (_, e) =>
+        {
+            if (called)
+            {
+                return;
+            }
+
+            called = true;
+            _ = call switch
+            {
+                "AddDownloadAgentHelper" => Run(() => _manager.AddDownloadAgentHelper(new ScriptedDownloadHelper())),
+                "AddDownload" => _manager.AddDownload("again.bin", Content.Url("/files/small.bin")),
+                "RemoveDownload" => _manager.RemoveDownload(e.SerialId) ? 1 : 0,
+                "RemoveDownloads" => _manager.RemoveDownloads(null),
+                "RemoveAllDownloads" => _manager.RemoveAllDownloads(),
+                "Paused" => Run(() => _manager.Paused = !_manager.Paused),
+                "GetAllDownloadInfos" => _manager.GetAllDownloadInfos().Length,
+                _ => _manager.GetDownloadInfo(e.SerialId).IsValid ? 1 : 0,
+            };
+        };
+
+        int first = _manager.AddDownload("first.bin", Content.Url("/files/small.bin"));
+        RunUntil(() => _events.HasEnded(first), "the first download");
+        _manager.Paused = false;
+        int next = _manager.AddDownload("next.bin", Content.Url("/files/small.bin"));
+        RunUntil(() => _events.HasEnded(next), "a download after the listener's call");
+
+        Assert.True(called);
+        Assert.Empty(Logs.Messages(LogKind.Exception));
+        Assert.Equal(Content.Small, _files.Read("next.bin"));
+        Assert.Equal(_manager.TotalAgentCount, _manager.FreeAgentCount + _manager.WorkingAgentCount);
     }
 
     [Fact]
-    public void The_delivery_budget_spreads_a_fast_body_over_frames_and_the_file_still_arrives_whole()
+    public void The_hosts_transfer_budget_spreads_a_fast_body_over_frames_and_the_file_still_arrives_whole()
     {
-        _manager.DeliveryBudgetSeconds = 1e-7f;
+        Host.TransferBudget.PerFrame = TimeSpan.FromTicks(1);
         var bytesByFrame = new Dictionary<int, long>();
         long last = 0;
         _manager.DownloadUpdate += (_, e) =>
@@ -433,7 +531,12 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
 
         Assert.Equal(File, _files.Read(Target));
         Assert.All(bytesByFrame.Values, bytes => Assert.InRange(bytes, 1, 65536));
-        Assert.Equal("Delivery budget is invalid.", Assert.Throws<TolvaneException>(() => _manager.DeliveryBudgetSeconds = 0f).Message);
+    }
+
+    private static int Run(Action action)
+    {
+        action();
+        return 0;
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Text;
+using Engine;
 using Tolvane;
 
 namespace Shell.Tests.Framework;
@@ -28,6 +30,9 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
 
     public int AppendCalls { get; private set; }
 
+    /// <summary>The operations called from a thread other than the engine's main thread, one entry per call.</summary>
+    public ConcurrentQueue<string> OffMainThread { get; } = new();
+
     /// <summary>While set and closed, appends wait for it (at most 20 s), as on a slow disk.</summary>
     public ManualResetEventSlim? AppendGate { get; set; }
 
@@ -44,10 +49,15 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
 
     public bool Has(string name) => File.Exists(Full(name));
 
-    public bool Exists(string filename) => Guard(() => File.Exists(Full(filename)), false);
+    public bool Exists(string filename)
+    {
+        Note(nameof(Exists));
+        return Guard(() => File.Exists(Full(filename)), false);
+    }
 
     public void AppendData(string filename, byte[] bytes, int begin, int length)
     {
+        Note(nameof(AppendData));
         AppendCalls++;
         AppendGate?.Wait(TimeSpan.FromSeconds(20));
         Guard(() =>
@@ -78,6 +88,7 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
 
     public void WriteAllData(string filename, byte[] value) => Guard(() =>
     {
+        Note(nameof(WriteAllData));
         File.WriteAllBytes(Full(filename), value);
         return true;
     }, false);
@@ -92,12 +103,14 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
 
     public void Delete(string filename) => Guard(() =>
     {
+        Note(nameof(Delete));
         File.Delete(Full(filename));
         return true;
     }, false);
 
     public void Move(string sourcefilename, string destfileName) => Guard(() =>
     {
+        Note(nameof(Move));
         if (FailMove?.Invoke(sourcefilename) == true)
         {
             throw new IOException("The file is in use");
@@ -107,8 +120,11 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
         return true;
     }, false);
 
-    public long GetLength(string filename)
+    public int GetLength(string filename) => (int)Math.Min(GetLongLength(filename), int.MaxValue);
+
+    public long GetLongLength(string filename)
     {
+        Note(nameof(GetLength));
         try
         {
             return new FileInfo(Full(filename)).Length;
@@ -127,6 +143,14 @@ public sealed class TestFileAgent : IFileAgent, IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+
+    private void Note(string operation)
+    {
+        if (!MainThread.IsCurrent)
+        {
+            OffMainThread.Enqueue(operation);
         }
     }
 

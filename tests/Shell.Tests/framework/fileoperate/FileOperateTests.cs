@@ -28,7 +28,8 @@ public sealed class FileOperateTests : FrameworkTest
         FileOperate.Move("a", "b");
 
         Assert.Equal(42, FileOperate.GetLength("f"));
-        Assert.Equal(["AppendData f 3 4", "Move a b", "GetLength f"], _agent.Calls);
+        Assert.Equal(42L, FileOperate.GetLongLength("f"));
+        Assert.Equal(["AppendData f 3 4", "Move a b", "GetLength f", "GetLength f"], _agent.Calls);
     }
 
     [Fact]
@@ -84,7 +85,7 @@ public sealed class FileOperateTests : FrameworkTest
 
         public void Move(string sourcefilename, string destfileName) => Record($"Move {sourcefilename} {destfileName}", 0);
 
-        public long GetLength(string filename) => Record($"GetLength {filename}", Length);
+        public int GetLength(string filename) => Record($"GetLength {filename}", Length);
 
         private T Record<T>(string call, T answer)
         {

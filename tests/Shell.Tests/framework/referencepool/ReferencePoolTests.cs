@@ -216,6 +216,28 @@ public sealed class ReferencePoolTests : FrameworkTest
         Assert.Equal(64, info.UnusedReferenceCount);
     }
 
+    [Theory]
+    [InlineData("generic")]
+    [InlineData("by type")]
+    public void Add_builds_records_without_holding_their_queue(string form)
+    {
+        // The constructor asks the pool from another thread and waits a bounded time, so a queue held across the
+        // construction shows as a timed-out wait instead of a hung run (on the same thread it never returns).
+        SelfPooled.Waits = 0;
+        SelfPooled.Nest = 1;
+        if (form == "generic")
+        {
+            ReferencePool.Add<SelfPooled>(2);
+        }
+        else
+        {
+            ReferencePool.Add(typeof(SelfPooled), 2);
+        }
+
+        Assert.Equal(1, SelfPooled.Waits);
+        Assert.True(SelfPooled.InnerCompleted, "the constructor's own acquisition waited for Add to let the queue go");
+    }
+
     private sealed class Packet : IReference
     {
         public string? Payload { get; set; }
@@ -238,6 +260,27 @@ public sealed class ReferencePoolTests : FrameworkTest
 
     private abstract class AbstractRecord : IReference
     {
+        public void Clear()
+        {
+        }
+    }
+
+    private sealed class SelfPooled : IReference
+    {
+        public static int Nest;
+        public static int Waits;
+        public static bool InnerCompleted;
+
+        public SelfPooled()
+        {
+            if (Nest > 0)
+            {
+                Nest--;
+                Waits++;
+                InnerCompleted = Task.Run(ReferencePool.Acquire<SelfPooled>).Wait(TimeSpan.FromSeconds(10));
+            }
+        }
+
         public void Clear()
         {
         }
