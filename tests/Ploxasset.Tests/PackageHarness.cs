@@ -62,7 +62,7 @@ public sealed class PackageHarness : IDisposable
     public string CacheFolder(string package) => Path.Combine(Host.App.PersistentDataFolder, "PackageCache", package);
 
     /// <summary>Options as the launch sets them up; the hosts are the main and the backup host unless given.</summary>
-    public HostModeOptions Options(string package, IRemoteServices? hosts = null, float watchdogSeconds = 5, float handOverMilliseconds = 4) => new()
+    public HostModeOptions Options(string package, IRemoteServices? hosts = null, float watchdogSeconds = 5) => new()
     {
         BuiltinFileSystem = new BuiltinFileSystemOptions
         {
@@ -82,7 +82,6 @@ public sealed class PackageHarness : IDisposable
             MaxNewRequestsPerFrame = 10,
             WatchdogSeconds = watchdogSeconds,
             ResumeMinimumBytes = 1048576,
-            MaxHandOverMillisecondsPerFrame = handOverMilliseconds,
         },
     };
 

@@ -3,15 +3,26 @@ using System.Globalization;
 namespace AssetPackages;
 
 /// <summary>
-/// A package's downloads in the persistent-data folder: "files/NAME" holds a file, "info/NAME" its size and SHA-256
-/// (so a file can be checked again without a manifest), "partial/NAME" a download under way, "manifests/" the
-/// manifests the package was updated to, "app-version" the app version the cache was last used with. Only names
-/// that pass <see cref="SafeName"/> ever become paths. The index of checked files is kept on the main thread;
-/// preparing, checking and committing run on workers.
+/// A package's downloads in the persistent-data folder: "files/NAME" holds a file, "records" one line per committed
+/// file with its size and SHA-256 (so a file can be checked again without a manifest), "partial/NAME" a download
+/// under way, "manifests/" the manifests the package was updated to, "app-version" the app version the cache was last
+/// used with. Only names that pass <see cref="SafeName"/> ever become paths. The index of checked files is kept on
+/// the main thread; preparing and checking run on a worker, writing and committing on the package's one
+/// <see cref="CacheWriter"/>.
 /// </summary>
+/// <remarks>
+/// What makes a record trustworthy: a line is appended only after its file was checked against the manifest's size
+/// and SHA-256 and renamed into "files/", and it counts only as a whole line of the right form (a kill mid-write
+/// leaves at most a torn last line, which is ignored). Neither the files nor the records are flushed to the disk one
+/// by one: a killed process loses nothing the kernel already holds, and after a power loss a record may name a file
+/// whose bytes never reached the disk; so every recorded file is checked again at the next start (the launch checks
+/// size and hash) before it counts as cached, and a file in "files/" without a record is removed. An earlier
+/// install's per-file records ("info/NAME") are read the same way and folded into "records" at start-up.
+/// </remarks>
 internal sealed class CacheFileSystem : IPackageFileSystem
 {
     private const string AppVersionFile = "app-version";
+    private const string RecordsFile = "records";
 
     private readonly Dictionary<string, (long Size, string Sha256)> _files = new(StringComparer.Ordinal);
 
@@ -22,7 +33,14 @@ internal sealed class CacheFileSystem : IPackageFileSystem
         InfoFolder = Path.Combine(Folder, "info");
         PartialFolder = Path.Combine(Folder, "partial");
         ManifestFolder = Path.Combine(Folder, "manifests");
+        RecordsPath = Path.Combine(Folder, RecordsFile);
+        Writer = new CacheWriter(this);
     }
+
+    /// <summary>The one writer of this package's partial files, commits and records.</summary>
+    public CacheWriter Writer { get; }
+
+    public string RecordsPath { get; }
 
     public string Folder { get; }
 
@@ -87,6 +105,7 @@ internal sealed class CacheFileSystem : IPackageFileSystem
                 {
                     EmptyFolder(FilesFolder);
                     EmptyFolder(InfoFolder);
+                    DeleteIfThere(RecordsPath);
                     EmptyFolder(PartialFolder);
                 }
 
@@ -102,18 +121,37 @@ internal sealed class CacheFileSystem : IPackageFileSystem
             AtomicWrite(marker, System.Text.Encoding.UTF8.GetBytes(appVersion));
         }
 
-        var candidates = new List<(string Path, long Size, string Sha256)>();
-        var names = new List<string>();
+        var records = new Dictionary<string, (long Size, string Sha256)>(StringComparer.Ordinal);
         foreach (string infoPath in Directory.EnumerateFiles(InfoFolder))
         {
             string name = Path.GetFileName(infoPath);
-            if (!SafeName.IsValid(name) || !TryReadInfo(infoPath, out long size, out string sha256))
+            if (!SafeName.IsValid(name) || !TryParseRecord(File.ReadAllText(infoPath), out long size, out string sha256))
             {
                 preparation.Removed.Add(name + " (unreadable record)");
                 Remove(name);
                 continue;
             }
 
+            records[name] = (size, sha256);
+        }
+
+        if (File.Exists(RecordsPath))
+        {
+            // Later lines are later commits of the same name; a line that is not whole is no record.
+            foreach (string line in File.ReadAllText(RecordsPath).Split('\n'))
+            {
+                int blank = line.IndexOf(' ');
+                if (blank > 0 && SafeName.IsValid(line[..blank]) && TryParseRecord(line[(blank + 1)..], out long size, out string sha256))
+                {
+                    records[line[..blank]] = (size, sha256);
+                }
+            }
+        }
+
+        var candidates = new List<(string Path, long Size, string Sha256)>();
+        var names = new List<string>();
+        foreach ((string name, (long size, string sha256)) in records)
+        {
             candidates.Add((Path.Combine(FilesFolder, name), size, sha256));
             names.Add(name);
         }
@@ -142,18 +180,27 @@ internal sealed class CacheFileSystem : IPackageFileSystem
             }
         }
 
+        // The records start again as the good ones alone, so the file never grows past one line per cached file
+        // and a new commit only appends.
+        var text = new System.Text.StringBuilder();
+        foreach ((string name, (long size, string sha256)) in preparation.Files)
+        {
+            text.Append(RecordLine(name, size, sha256));
+        }
+
+        AtomicWrite(RecordsPath, System.Text.Encoding.ASCII.GetBytes(text.ToString()));
+        EmptyFolder(InfoFolder);
         return preparation;
     }
 
-    /// <summary>Moves a checked partial file into the cache and writes its record (worker thread).</summary>
-    public void Commit(ManifestFile file, string partialPath)
-    {
-        File.Move(partialPath, Path.Combine(FilesFolder, file.Name), overwrite: true);
-        AtomicWrite(Path.Combine(InfoFolder, file.Name),
-            System.Text.Encoding.ASCII.GetBytes(file.Size.ToString(CultureInfo.InvariantCulture) + " " + file.Sha256));
-    }
+    /// <summary>The record line of a file: its name, size and SHA-256, ending with a line feed.</summary>
+    public static string RecordLine(string name, long size, string sha256) =>
+        name + " " + size.ToString(CultureInfo.InvariantCulture) + " " + sha256 + "\n";
 
-    /// <summary>Removes a file, its record and its partial download from disk.</summary>
+    /// <summary>
+    /// Removes a file and its partial download from disk; its record names a missing file from then on and is dropped
+    /// at the next start.
+    /// </summary>
     public void Remove(string fileName)
     {
         DeleteIfThere(Path.Combine(InfoFolder, fileName));
@@ -208,11 +255,11 @@ internal sealed class CacheFileSystem : IPackageFileSystem
         }
     }
 
-    private static bool TryReadInfo(string path, out long size, out string sha256)
+    private static bool TryParseRecord(string record, out long size, out string sha256)
     {
         size = 0;
         sha256 = string.Empty;
-        string[] parts = File.ReadAllText(path).Split(' ');
+        string[] parts = record.Split(' ');
         if (parts.Length != 2 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out size)
             || parts[1].Length != 64 || !parts[1].All(char.IsAsciiHexDigit))
         {

@@ -18,15 +18,8 @@ public sealed class CacheFileSystemOptions
     /// <summary>What to remove from the cache after the app version changed.</summary>
     public AppChangeClearMode AppChangeClear { get; init; } = AppChangeClearMode.Keep;
 
-    /// <summary>Most downloads running at once, whatever a downloader asks for.</summary>
+    /// <summary>Most downloads running at once, whatever a downloader asks for; a file's check and its retries hold its place.</summary>
     public int MaxDownloadsAtOnce { get; init; } = 10;
-
-    /// <summary>
-    /// Most milliseconds per frame a downloader spends on what was handed to the frame between its frame updates
-    /// (a finished file, the next one to start); the rest waits for its next frame update, which the system's time
-    /// slice bounds. 0: only the frame update.
-    /// </summary>
-    public float MaxHandOverMillisecondsPerFrame { get; init; } = 4;
 
     /// <summary>Most downloads started in one frame.</summary>
     public int MaxNewRequestsPerFrame { get; init; } = 10;

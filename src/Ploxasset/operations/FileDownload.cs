@@ -7,7 +7,7 @@ namespace AssetPackages;
 /// <summary>
 /// One file of a downloader: its attempts (main host, fallback host, main host, ...), the watchdog on data that
 /// stops coming, the resume of a large file from the bytes already there (HTTP Range), and its partial file, which a
-/// <see cref="PartialWriter"/> writes, hashes, checks and commits to the cache off the frame. The frame only copies
+/// <see cref="PartialWriter"/> has the package's one cache writer write, hash, check and commit off the frame. The frame only copies
 /// the blocks the transfer hands over; the ends of the transfer and of the writer are reported through the
 /// hand-over callback, so the downloader deals with them as soon as the frame sees them.
 /// </summary>
@@ -321,5 +321,8 @@ internal sealed class FileDownload
     private sealed class Receiver(FileDownload owner, HttpTransfer transfer, byte[] buffer) : BodyReceiver(buffer)
     {
         protected override void OnBlock(int count) => owner.OnBlock(transfer, count);
+
+        // The end of the answer (a failure too) is looked at in the hand-over that brought it.
+        protected override void OnEnd() => owner._handOver();
     }
 }

@@ -13,7 +13,9 @@ namespace AssetPackages;
 /// <remarks>
 /// Transfers, writes and checks run off the frame; their ends are handed to the frame's task pump as they happen,
 /// where the downloader takes them at once and starts the next files in that same frame (within the per-frame
-/// limit of new requests), instead of finding them on its next frame.
+/// limit of new requests and the host's transfer budget), instead of finding them on its next frame. A file holds
+/// one of the downloads at once from its first attempt until it is cached or given up on: its check, and the wait
+/// before a retry, included.
 /// </remarks>
 public sealed class PackageDownloader : PackageOperation
 {
@@ -26,8 +28,6 @@ public sealed class PackageDownloader : PackageOperation
     private int _handOverPosted;
     private int _frame = -1;
     private int _startsLeft;
-    private long _handOverTicks;
-    private long _handOverBudget;
     private int _notifiedFrame = -1;
     private bool _advancing;
     private int _next;
@@ -98,7 +98,6 @@ public sealed class PackageDownloader : PackageOperation
         CacheFileSystemOptions options = _package.Options!.CacheFileSystem;
         _maxAtOnce = Math.Max(1, Math.Min(FilesAtOnce, options.MaxDownloadsAtOnce));
         _context = EngineHost.Current?.Context;
-        _handOverBudget = (long)(Math.Max(0, options.MaxHandOverMillisecondsPerFrame) * Stopwatch.Frequency / 1000);
         Advance(FrameClock.RealElapsed);
     }
 
@@ -123,14 +122,10 @@ public sealed class PackageDownloader : PackageOperation
         }
 
         int frame = FrameClock.FrameCount;
-        if (frame != _frame)
+        DeliveryBudget? budget = EngineHost.Current?.TransferBudget;
+        if (budget is not null && !budget.HasTimeLeft(frame))
         {
-            NewFrame(frame);
-        }
-
-        if (_handOverTicks >= _handOverBudget)
-        {
-            // Spent for this frame: the next frame update finds what was handed over.
+            // The frame's transfer time is spent: the next frame update finds what was handed over.
             return;
         }
 
@@ -138,7 +133,7 @@ public sealed class PackageDownloader : PackageOperation
 
         // No frame time passes between hand-overs: the watchdog counts on the frame's own update only.
         Advance(0);
-        _handOverTicks += Stopwatch.GetTimestamp() - start;
+        budget?.Spend(start);
     }
 
     private void Advance(float realElapsed)
@@ -188,25 +183,8 @@ public sealed class PackageDownloader : PackageOperation
             }
         }
 
-        // A file whose bytes are all in no longer holds a download: its check runs beside the next one. Checks still
-        // under way when a round ends leave room for at most one more round of them.
-        int transfers = 0;
-        int checks = 0;
-        foreach (FileDownload file in _running)
+        while (_startsLeft > 0 && _running.Count < _maxAtOnce && _next < _files.Length)
         {
-            if (file.State == FileDownload.Phase.Checking)
-            {
-                checks++;
-            }
-            else
-            {
-                transfers++;
-            }
-        }
-
-        while (_startsLeft > 0 && transfers < _maxAtOnce && transfers + checks < 2 * _maxAtOnce && _next < _files.Length)
-        {
-            transfers++;
             FileDownload file = _files[_next++];
             _running.Add(file);
             file.StartAttempt();
@@ -251,7 +229,6 @@ public sealed class PackageDownloader : PackageOperation
     {
         _frame = frame;
         _startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
-        _handOverTicks = 0;
     }
 
     internal override void Abort()

@@ -101,17 +101,48 @@ public sealed class CacheFileSystemTests : PackageFileSystemContract
     {
         var system = new CacheFileSystem(Root, "RawPackage");
         Directory.CreateDirectory(system.PartialFolder);
+        Directory.CreateDirectory(system.FilesFolder);
         foreach ((ManifestFile record, byte[] bytes) in files)
         {
-            string partial = system.PartialPath(record.Name);
-            File.WriteAllBytes(partial, bytes);
-            Directory.CreateDirectory(system.FilesFolder);
-            Directory.CreateDirectory(system.InfoFolder);
-            system.Commit(record, partial);
+            File.WriteAllBytes(Path.Combine(system.FilesFolder, record.Name), bytes);
+            File.AppendAllText(system.RecordsPath, CacheFileSystem.RecordLine(record.Name, record.Size, record.Sha256));
         }
 
         system.Adopt(system.Prepare("1.0.0", AppChangeClearMode.Keep, AppChangeClearMode.Keep, level, 4).Files);
         return system;
+    }
+
+    [Fact]
+    public void Only_whole_records_of_files_that_pass_their_check_survive_a_start_and_the_records_start_again_from_them()
+    {
+        var system = new CacheFileSystem(Root, "RawPackage");
+        Directory.CreateDirectory(system.FilesFolder);
+        Directory.CreateDirectory(system.InfoFolder);
+        byte[] good = [1, 2, 3];
+        byte[] older = [4, 5];
+        string Sha(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        File.WriteAllBytes(Path.Combine(system.FilesFolder, "good.raw"), good);
+        File.WriteAllBytes(Path.Combine(system.FilesFolder, "legacy.raw"), older);
+        File.WriteAllBytes(Path.Combine(system.FilesFolder, "changed.raw"), good);
+        File.WriteAllBytes(Path.Combine(system.FilesFolder, "torn.raw"), good);
+        File.WriteAllText(Path.Combine(system.InfoFolder, "legacy.raw"), "2 " + Sha(older));
+        File.WriteAllText(system.RecordsPath,
+            CacheFileSystem.RecordLine("changed.raw", 3, Sha(good))
+            + CacheFileSystem.RecordLine("good.raw", 3, Sha(good))
+            + CacheFileSystem.RecordLine("gone.raw", 3, Sha(good))
+            // A later commit of the same name wins; the file on disk is the earlier one, so it is not cached.
+            + CacheFileSystem.RecordLine("changed.raw", 2, Sha(older))
+            // A kill in the middle of a line.
+            + "torn.raw 3 " + Sha(good)[..20]);
+
+        CachePreparation found = system.Prepare("1.0.0", AppChangeClearMode.Keep, AppChangeClearMode.Keep, CacheVerifyLevel.SizeAndHash, 4);
+
+        Assert.Equal(["good.raw", "legacy.raw"], found.Files.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["good.raw", "legacy.raw"], Directory.GetFiles(system.FilesFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(system.InfoFolder));
+        Assert.Equal(
+            [CacheFileSystem.RecordLine("good.raw", 3, Sha(good)), CacheFileSystem.RecordLine("legacy.raw", 2, Sha(older))],
+            File.ReadAllText(system.RecordsPath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l + "\n").Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -61,10 +61,8 @@ public sealed class DownloadHandOverTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(4f, true)]
-    [InlineData(0f, false)]
-    public void Next_files_start_in_the_frame_that_sees_the_last_ones_arrive_within_the_hand_over_time_per_frame(float milliseconds, bool betweenUpdates)
+    [Fact]
+    public void Next_files_start_in_the_frame_that_sees_the_last_ones_arrive_within_the_hosts_transfer_budget()
     {
         for (int i = 0; i < 30; i++)
         {
@@ -72,7 +70,7 @@ public sealed class DownloadHandOverTests : IDisposable
         }
 
         _world.Source.Build(_world.HostTree, "v1");
-        AssetPackage package = _world.Updated(Raw, "v1", _world.Options(Raw, handOverMilliseconds: milliseconds));
+        AssetPackage package = _world.Updated(Raw, "v1");
         PackageDownloader downloader = package.CreateDownloader(10, 2);
 
         // Made after the asset system's own frame hook: from its frame callback on, the frame update is over.
@@ -95,7 +93,7 @@ public sealed class DownloadHandOverTests : IDisposable
         }, "the download");
 
         Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
-        Assert.Equal(betweenUpdates, startedBetweenUpdates > 0);
+        Assert.True(startedBetweenUpdates > 0, "no file started between frame updates");
     }
 
     private sealed class UpdateWatch : ObjectComponent

@@ -161,6 +161,35 @@ public sealed class PackageUpdateTests : IDisposable
     }
 
     [Fact]
+    public void No_more_than_ten_files_hold_a_place_at_once_their_checks_and_retries_included()
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            _world.Source.AddRaw(Raw, $"Assets/Raw/f{i}.bin", 20_011 + i * 13, seed: i);
+        }
+
+        _world.Source.Build(_world.HostTree, "v1");
+        AssetPackage package = _world.Updated(Raw, "v1");
+        PackageDownloader downloader = package.CreateDownloader(10, 2);
+
+        // Every file's first answer has a wrong byte: each file is checked, refused and asked for again.
+        _world.Main.AddFault(HostFault.CorruptByte(5).FirstRequests(60));
+        var started = new HashSet<string>();
+        int most = 0;
+        AssetSystem.InstallWebRequestFactory(url =>
+        {
+            started.Add(url[(url.LastIndexOf('/') + 1)..]);
+            most = Math.Max(most, started.Count - downloader.DownloadedCount - downloader.FailedCount);
+            return Engine.HttpTransfer.Get(url);
+        });
+        _world.Run(Begin(downloader));
+
+        Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
+        Assert.Equal(60, started.Count);
+        Assert.InRange(most, 1, 10);
+    }
+
+    [Fact]
     public void A_host_that_answers_a_resume_with_the_whole_file_is_followed_from_the_first_byte()
     {
         byte[] large = _world.Source.AddRaw(Raw, "Assets/Raw/large.bin", 2 * 1048576 + 999, seed: 12);
