@@ -3,8 +3,8 @@ using System.Globalization;
 
 namespace Bench.Paced;
 
-/// <summary>What one curl run took: from its start to its exit, and by its own count the transfers alone.</summary>
-public readonly record struct CurlRun(double Seconds, double TransferSeconds);
+/// <summary>What one curl run took: from its start to its exit, by its own count the transfers alone, and its processor time (user plus system).</summary>
+public readonly record struct CurlRun(double Seconds, double TransferSeconds, double CpuSeconds);
 
 /// <summary>curl fetching the same files from the same host.</summary>
 public static class Curl
@@ -27,6 +27,7 @@ public static class Curl
             start.ArgumentList.Add(argument);
         }
 
+        double cpuBefore = CpuTime.Children();
         long began = Stopwatch.GetTimestamp();
         using Process curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start.");
         Task<string> written = curl.StandardOutput.ReadToEndAsync();
@@ -39,6 +40,9 @@ public static class Curl
 
         double seconds = Stopwatch.GetElapsedTime(began).TotalSeconds;
         curl.WaitForExit();
+
+        // Waited for, so the kernel has added curl's own processor time to this process's children.
+        double cpu = CpuTime.Children() - cpuBefore;
         if (curl.ExitCode != 0)
         {
             throw new InvalidOperationException($"curl failed with exit code {curl.ExitCode}: {errors.Result.Trim()}");
@@ -47,6 +51,6 @@ public static class Curl
         // Side by side, each transfer counts from its own start: the longest is a floor, not the run's time.
         double transfer = written.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(t => double.Parse(t, CultureInfo.InvariantCulture)).DefaultIfEmpty(seconds).Max();
-        return new CurlRun(seconds, transfer);
+        return new CurlRun(seconds, transfer, cpu);
     }
 }

@@ -20,6 +20,8 @@ public sealed class DownloadCase(string name, string title, string unit, IReadOn
 
     public override string Unit => unit;
 
+    public override double MiB => lengths.Sum(l => (long)l) / 1048576.0;
+
     // A lone file's last byte is watched, so a run says how many frames the module took after it.
     private long WatchedLength => lengths.Count == 1 ? lengths[0] : 0;
 
@@ -70,6 +72,8 @@ public sealed class DownloadCase(string name, string title, string unit, IReadOn
             ? new AppRun(run, run.Frames - body, (run.EndTimestamp - watch.BodyTimestamp) * 1000.0 / System.Diagnostics.Stopwatch.Frequency)
             : new AppRun(run);
     }
+
+    public override IEnumerable<string> ServedFiles(Workspace workspace) => _names.Select(f => Path.Combine(workspace.Served, f));
 
     public override CurlRun RunCurl(Workspace workspace)
     {

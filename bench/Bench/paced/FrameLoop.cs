@@ -1,30 +1,30 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Tolvane;
 
 namespace Bench.Paced;
 
-/// <summary>What one run of frames did: its wall time, its frames and its longest frame.</summary>
+/// <summary>What one run of frames did: its wall time, its processor time, its frames and its longest frame.</summary>
 /// <param name="Seconds">From the start of the run to the end of the frame after which the condition held.</param>
+/// <param name="CpuSeconds">The process's processor time (user plus system, every thread) over the same span.</param>
 /// <param name="Frames">Frames run.</param>
 /// <param name="LongestFrameMs">The longest frame's own work (the engine's frame, not the wait after it).</param>
 /// <param name="LongestModuleMs">The framework modules' update within that longest frame.</param>
 /// <param name="EndTimestamp">When the last frame ended, in <see cref="Stopwatch"/> ticks.</param>
-public readonly record struct FrameRun(double Seconds, int Frames, double LongestFrameMs, double LongestModuleMs, long EndTimestamp);
+public readonly record struct FrameRun(double Seconds, double CpuSeconds, int Frames, double LongestFrameMs, double LongestModuleMs, long EndTimestamp);
 
 /// <summary>
 /// Runs the headless engine's frames as the desktop loop does: each frame gets the measured time since the previous
 /// one. Paced, the loop then sleeps to the next tick of a 60-per-second clock (a late frame waits for the tick after
-/// it, as a frame synchronised to the display does); unpaced, frames run back to back.
+/// it, as a frame synchronised to the display does); unpaced, frames run back to back. The wait sleeps to the tick
+/// with the kernel's fine timer instead of spinning its last part, so it costs no processor time of its own.
 /// </summary>
 public sealed class FrameLoop
 {
     public const double TickSeconds = 1.0 / 60.0;
 
     private static readonly long TickTicks = (long)Math.Round(Stopwatch.Frequency * TickSeconds);
-
-    // Below this the rest of a wait is spun: Thread.Sleep rounds to whole milliseconds.
-    private static readonly long SpinTicks = Stopwatch.Frequency / 1000 * 2;
 
     private readonly EngineHost _host;
 
@@ -40,6 +40,7 @@ public sealed class FrameLoop
     /// <summary>Runs frames until <paramref name="done"/> holds after one; throws once <paramref name="limit"/> of wall time passed.</summary>
     public FrameRun Run(bool paced, Func<bool> done, TimeSpan limit, string what)
     {
+        double cpuStart = CpuTime.Self();
         long start = Stopwatch.GetTimestamp();
         long previous = start;
         long end = start;
@@ -75,7 +76,8 @@ public sealed class FrameLoop
             previous = now;
         }
 
-        return new FrameRun((end - start) / (double)Stopwatch.Frequency, Frame, Milliseconds(longest), Milliseconds(longestModule), end);
+        double cpu = CpuTime.Self() - cpuStart;
+        return new FrameRun((end - start) / (double)Stopwatch.Frequency, cpu, Frame, Milliseconds(longest), Milliseconds(longestModule), end);
     }
 
     /// <summary>The median work of a frame with nothing to do, in milliseconds, over <paramref name="count"/> frames back to back.</summary>
@@ -95,23 +97,25 @@ public sealed class FrameLoop
     private static void WaitForTick(long start, long frameEnd)
     {
         long tick = start + ((frameEnd - start) / TickTicks + 1) * TickTicks;
-        while (true)
+        long left = tick - Stopwatch.GetTimestamp();
+        while (left > 0)
         {
-            long left = tick - Stopwatch.GetTimestamp();
-            if (left <= 0)
-            {
-                return;
-            }
-
-            if (left > SpinTicks)
-            {
-                Thread.Sleep((int)((left - SpinTicks) * 1000 / Stopwatch.Frequency) + 1);
-            }
-            else
-            {
-                Thread.Yield();
-            }
+            // nanosleep wakes within the timer slack (50 µs by default), where Thread.Sleep rounds to milliseconds.
+            long nanoseconds = left * 1_000_000_000 / Stopwatch.Frequency;
+            var wait = new TimeSpec { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
+            NanoSleep(in wait, IntPtr.Zero);
+            left = tick - Stopwatch.GetTimestamp();
         }
+    }
+
+    [DllImport("libc", EntryPoint = "nanosleep")]
+    private static extern int NanoSleep(in TimeSpec request, IntPtr remaining);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

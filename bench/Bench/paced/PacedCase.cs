@@ -23,6 +23,9 @@ public abstract class PacedCase
     /// <summary>MiB or files moved per run; the rates are this over the run's seconds.</summary>
     public abstract double Amount { get; }
 
+    /// <summary>MiB moved per run, whatever the unit of the row.</summary>
+    public abstract double MiB { get; }
+
     /// <summary>"MiB/s" or "files/s"; "ms" for a row about latency, whose figure is the run's time.</summary>
     public abstract string Unit { get; }
 
@@ -34,6 +37,30 @@ public abstract class PacedCase
 
     /// <summary>One run of curl over the same files.</summary>
     public abstract CurlRun RunCurl(Workspace workspace);
+
+    /// <summary>The served files the case moves, as paths under the workspace's served folder.</summary>
+    public abstract IEnumerable<string> ServedFiles(Workspace workspace);
+
+    /// <summary>The processor time of a plain SHA-256 of the case's files, read from disk on one thread: the floor of any check.</summary>
+    public double HashCpuSeconds(Workspace workspace)
+    {
+        double start = CpuTime.Self();
+        var buffer = new byte[1 << 20];
+        foreach (string path in ServedFiles(workspace))
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                hash.AppendData(buffer, 0, read);
+            }
+
+            _ = hash.GetHashAndReset();
+        }
+
+        return CpuTime.Self() - start;
+    }
 
     protected static string Url(Workspace workspace, string servedPath) => workspace.Host.BaseUrl + "/" + servedPath.Replace('\\', '/');
 }

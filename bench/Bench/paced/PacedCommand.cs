@@ -74,9 +74,11 @@ public static class PacedCommand
     [
         new PackageUpdateCase("package-100m", "package update, 200 files / 100 MiB, the launch's downloader", "MiB/s", Spread(200, 100L * MiB, 1_003), 4),
         new PackageUpdateCase("package-1000", "package update, 1,000 files × 16 KiB", "files/s", Spread(1_000, 1_000L * 16_384, 211), 4),
+        new PackageUpdateCase("package-5000", "package update, 5,000 files × 16 KiB", "files/s", Spread(5_000, 5_000L * 16_384, 211), 4),
         new DownloadCase("download-64m", "download module, one 64 MiB file", "MiB/s", [64 * MiB + 1_001], 1),
         new DownloadCase("download-1m", "download module, one 1 MiB file", "ms", [MiB + 301], 1),
         new DownloadCase("download-200", "download module, 200 files / 100 MiB, 3 agents", "MiB/s", Spread(200, 100L * MiB, 1_003), 3),
+        new DownloadCase("download-48x2m", "download module, 48 files × 2 MiB, 3 agents", "MiB/s", Spread(48, 48L * 2 * MiB, 1_003), 3),
         new DownloadCase("download-256m", "download module, one 256 MiB file (longest frame)", "MiB/s", [256 * MiB + 3], 1),
     ];
 
@@ -89,6 +91,7 @@ public static class PacedCommand
         double idle = workspace.Loop.IdleFrameMs();
 
         var row = new Row(item, idle);
+        row.HashCpu.Add(item.HashCpuSeconds(workspace));
         for (int run = 1; run <= runs; run++)
         {
             // Each side starts with no dirty pages behind it: otherwise the writeback of the side before throttles
@@ -102,8 +105,10 @@ public static class PacedCommand
             row.Curl.Add(curl);
             row.Paced.Add(paced);
             row.Flat.Add(flat);
+            row.HashCpu.Add(item.HashCpuSeconds(workspace));
             Progress($"{item.Name}: run {run}/{runs}: curl {curl.Seconds * 1000:0.0} ms, 60 fps {paced.Frames.Seconds * 1000:0.0} ms in {paced.Frames.Frames} frames "
-                + $"(longest {paced.Frames.LongestFrameMs:0.00} ms), back to back {flat.Frames.Seconds * 1000:0.0} ms in {flat.Frames.Frames} frames");
+                + $"(longest {paced.Frames.LongestFrameMs:0.00} ms), back to back {flat.Frames.Seconds * 1000:0.0} ms in {flat.Frames.Frames} frames; "
+                + $"CPU: app {paced.Frames.CpuSeconds * 1000:0} ms at 60 fps, {flat.Frames.CpuSeconds * 1000:0} ms back to back, curl {curl.CpuSeconds * 1000:0} ms");
         }
 
         return row;
@@ -136,6 +141,22 @@ public static class PacedCommand
             string download = Math.Max(0, longest - row.IdleMs).ToString("0.00", CultureInfo.InvariantCulture);
             text.AppendLine(FormattableString.Invariant(
                 $"| {item.Title} | {Figure(item, paced)} | {Frames(row.Paced)} | {longest:0.00} ({download}; {modules:0.00}) | {item.Baseline} | {baseline} | {curl / paced:0.00} | {Figure(item, flat)} | {Frames(row.Flat)} | {flatLongest:0.00} | {curl / flat:0.00} |"));
+        }
+
+        text.AppendLine();
+        text.AppendLine("Processor time (user + system, medians): the app's whole process during its run at 60 fps, curl's own (its process, "
+            + "from the kernel's accounting of waited-for children), and a plain SHA-256 of the same files read from disk on one thread.");
+        text.AppendLine();
+        text.AppendLine("| Case | App CPU ms | curl CPU ms | Hash CPU ms | App / (curl + hash) | App CPU ms per MiB | curl CPU ms per MiB | App / curl per MiB |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (Row row in rows)
+        {
+            double app = Stats.Median(row.Paced.Select(r => r.Frames.CpuSeconds)) * 1000;
+            double curl = Stats.Median(row.Curl.Select(r => r.CpuSeconds)) * 1000;
+            double hash = Stats.Median(row.HashCpu) * 1000;
+            double mib = row.Case.MiB;
+            text.AppendLine(FormattableString.Invariant(
+                $"| {row.Case.Title} | {app:0} | {curl:0} | {hash:0} | {app / (curl + hash):0.00} | {app / mib:0.00} | {curl / mib:0.00} | {app / curl:0.00} |"));
         }
 
         text.AppendLine();
@@ -197,5 +218,7 @@ public static class PacedCommand
         public List<AppRun> Paced { get; } = [];
 
         public List<AppRun> Flat { get; } = [];
+
+        public List<double> HashCpu { get; } = [];
     }
 }

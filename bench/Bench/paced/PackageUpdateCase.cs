@@ -31,6 +31,8 @@ public sealed class PackageUpdateCase(string name, string title, string unit, IR
 
     public override string Unit => unit;
 
+    public override double MiB => lengths.Sum(l => (long)l) / 1048576.0;
+
     private string PackageFolder => $"{name}/GameRes/{AssetVersion}/Bundles/Android/{Package}";
 
     public override void Prepare(Workspace workspace)
@@ -92,6 +94,8 @@ public sealed class PackageUpdateCase(string name, string title, string unit, IR
 
         return new AppRun(run);
     }
+
+    public override IEnumerable<string> ServedFiles(Workspace workspace) => _files.Select(f => Path.Combine(workspace.Served, f.Served));
 
     public override CurlRun RunCurl(Workspace workspace) =>
         Curl.Parallel(_files.Select(f => (Url(workspace, f.Served), f.Output)).ToList(), curlAtOnce, Path.Combine(workspace.Folder, name + ".curl"));

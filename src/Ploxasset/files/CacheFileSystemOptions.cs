@@ -18,7 +18,7 @@ public sealed class CacheFileSystemOptions
     /// <summary>What to remove from the cache after the app version changed.</summary>
     public AppChangeClearMode AppChangeClear { get; init; } = AppChangeClearMode.Keep;
 
-    /// <summary>Most downloads running at once, whatever a downloader asks for; a file's check and its retries hold its place.</summary>
+    /// <summary>Most downloads running at once, whatever a downloader asks for; retries included.</summary>
     public int MaxDownloadsAtOnce { get; init; } = 10;
 
     /// <summary>Most downloads started in one frame.</summary>

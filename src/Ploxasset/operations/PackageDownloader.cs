@@ -13,9 +13,8 @@ namespace AssetPackages;
 /// <remarks>
 /// Transfers, writes and checks run off the frame; their ends are handed to the frame's task pump as they happen,
 /// where the downloader takes them at once and starts the next files in that same frame (within the per-frame
-/// limit of new requests and the host's transfer budget), instead of finding them on its next frame. A file holds
-/// one of the downloads at once from its first attempt until it is cached or given up on: its check, and the wait
-/// before a retry, included.
+/// limit of new requests and the host's transfer budget), instead of finding them on its next frame. Retries count
+/// against the transfers at once like any file.
 /// </remarks>
 public sealed class PackageDownloader : PackageOperation
 {
@@ -175,20 +174,34 @@ public sealed class PackageDownloader : PackageOperation
             }
         }
 
+        // At most the allowed transfers run at once: a retry takes a place like any file, ahead of the files not
+        // yet begun. A file whose bytes are all in holds no transfer while its check runs; a check that fails makes
+        // it a retry, which waits for a place again.
+        int transfers = 0;
         foreach (FileDownload file in _running)
         {
-            if (_startsLeft > 0 && file.State == FileDownload.Phase.Waiting && file.StartAttempt())
+            if (file.State == FileDownload.Phase.Transferring)
             {
-                _startsLeft--;
+                transfers++;
             }
         }
 
-        while (_startsLeft > 0 && _running.Count < _maxAtOnce && _next < _files.Length)
+        foreach (FileDownload file in _running)
+        {
+            if (_startsLeft > 0 && transfers < _maxAtOnce && file.State == FileDownload.Phase.Waiting && file.StartAttempt())
+            {
+                _startsLeft--;
+                transfers += file.State == FileDownload.Phase.Transferring ? 1 : 0;
+            }
+        }
+
+        while (_startsLeft > 0 && transfers < _maxAtOnce && _next < _files.Length)
         {
             FileDownload file = _files[_next++];
             _running.Add(file);
             file.StartAttempt();
             _startsLeft--;
+            transfers += file.State == FileDownload.Phase.Transferring ? 1 : 0;
         }
 
         long current = 0;
