@@ -102,17 +102,17 @@ public sealed class FrameLoop
         {
             // nanosleep wakes within the timer slack (50 µs by default), where Thread.Sleep rounds to milliseconds.
             long nanoseconds = left * 1_000_000_000 / Stopwatch.Frequency;
-            var wait = new TimeSpec { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
+            var wait = new SleepTime { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
             NanoSleep(in wait, IntPtr.Zero);
             left = tick - Stopwatch.GetTimestamp();
         }
     }
 
     [DllImport("libc", EntryPoint = "nanosleep")]
-    private static extern int NanoSleep(in TimeSpec request, IntPtr remaining);
+    private static extern int NanoSleep(in SleepTime request, IntPtr remaining);
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
+    private struct SleepTime
     {
         public long Seconds;
         public long Nanoseconds;

@@ -73,7 +73,7 @@ public sealed class PackageDownloader : PackageOperation
     /// <summary>Called on the main thread for each file given up on.</summary>
     public Action<DownloadErrorData>? ErrorCallback { get; set; }
 
-    /// <summary>Called on the main thread, at most once per frame, when the downloaded bytes or files changed.</summary>
+    /// <summary>Called on the main thread, at most once per frame (and once more for the last change), when the downloaded bytes or files changed.</summary>
     public Action<DownloadUpdateData>? ProgressCallback { get; set; }
 
     /// <summary>Whether <see cref="Begin"/> was called.</summary>
@@ -213,7 +213,10 @@ public sealed class PackageDownloader : PackageOperation
         CurrentBytes = Math.Min(current, TotalBytes);
         Progress = TotalBytes <= 0 ? (_next == _files.Length && _running.Count == 0 ? 1 : 0) : (float)((double)CurrentBytes / TotalBytes);
         bool unreported = CurrentBytes != _reportedBytes || DownloadedCount != _reportedCount;
-        if (unreported && frame != _notifiedFrame)
+        bool over = _next == _files.Length && _running.Count == 0;
+
+        // The last report is not held for the next frame: nothing may come to look at the downloader again.
+        if (unreported && (frame != _notifiedFrame || over))
         {
             _notifiedFrame = frame;
             _reportedBytes = CurrentBytes;
@@ -222,8 +225,7 @@ public sealed class PackageDownloader : PackageOperation
             Notify();
         }
 
-        // The last report may have to wait for the next frame (one per frame); the end comes after it.
-        if (_next == _files.Length && _running.Count == 0 && !unreported)
+        if (over)
         {
             if (FailedCount == 0)
             {
