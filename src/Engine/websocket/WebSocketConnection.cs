@@ -34,6 +34,9 @@ public sealed class WebSocketConnection
     // Large enough that a long message takes few reads, small enough that the last piece wastes little.
     private const int MaxReceivePieceLength = 4 * 1024 * 1024;
 
+    // A frame's header takes at most 14 bytes; with it a piece fills a pooled buffer of 256 KiB exactly.
+    private const int MaxSendPieceLength = (256 * 1024) - 14;
+
     private static readonly SendOrPostCallback s_Dispatch = static state =>
     {
         var notification = (WebSocketNotification)state!;
@@ -346,7 +349,7 @@ public sealed class WebSocketConnection
                         // Once the server has closed, it reads nothing more; only the answer to its close goes out.
                         if (!_peerClosed)
                         {
-                            await _socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
+                            await SendInPiecesAsync(data, token).ConfigureAwait(false);
                         }
 
                         continue;
@@ -373,6 +376,24 @@ public sealed class WebSocketConnection
                 _socket.Abort();
             }
         }
+    }
+
+    /// <summary>
+    /// One binary message, in frames of at most <see cref="MaxSendPieceLength"/> bytes: the socket frames each send in
+    /// a buffer it rents from the shared pool and gives back there, so sending a large message whole would leave a
+    /// buffer of its size in the pool for good.
+    /// </summary>
+    private async Task SendInPiecesAsync(byte[] data, CancellationToken token)
+    {
+        int offset = 0;
+        do
+        {
+            int count = Math.Min(MaxSendPieceLength, data.Length - offset);
+            bool last = offset + count == data.Length;
+            await _socket.SendAsync(data.AsMemory(offset, count), WebSocketMessageType.Binary, last, token).ConfigureAwait(false);
+            offset += count;
+        }
+        while (offset < data.Length);
     }
 
     private void Post(WebSocketNotificationKind kind, ushort code, string? text)
