@@ -56,6 +56,7 @@ public sealed class WebSocketConnection
     private int _readyState;
     private string? _failure;
     private ushort _failureCode;
+    private TimeSpan _handshakeTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>Makes a client for a ws:// or wss:// URL; nothing is sent until <see cref="StartConnecting"/>. Needs a running host.</summary>
     public WebSocketConnection(string url)
@@ -105,6 +106,24 @@ public sealed class WebSocketConnection
 
     /// <summary>How long a requested close waits for the server's answer before the connection is dropped (5 s by default).</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How long the connection may take to open, from <see cref="StartConnecting"/> to the server's answer to the
+    /// upgrade (10 s by default); a server that takes longer fails the connection, and the close (1006) follows.
+    /// </summary>
+    public TimeSpan HandshakeTimeout
+    {
+        get => _handshakeTimeout;
+        set
+        {
+            if (value <= TimeSpan.Zero || value.TotalMilliseconds > int.MaxValue)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The handshake time limit must be above zero and at most int.MaxValue milliseconds.");
+            }
+
+            _handshakeTimeout = value;
+        }
+    }
 
     /// <summary>Starts connecting in the background and returns at once. A connection starts only once.</summary>
     public void StartConnecting()
@@ -190,7 +209,7 @@ public sealed class WebSocketConnection
         string? failure = null;
         try
         {
-            await _socket.ConnectAsync(_uri, token).ConfigureAwait(false);
+            await ConnectInTimeAsync(token).ConfigureAwait(false);
             lock (_gate)
             {
                 // A close requested while the connect was finishing wins: no open notification for a given-up connection.
@@ -231,6 +250,27 @@ public sealed class WebSocketConnection
             }
 
             Post(WebSocketNotificationKind.Close, closeCode, closeReason);
+        }
+    }
+
+    /// <summary>
+    /// Connects within the handshake time limit. Without one, a server that takes the connection and never answers
+    /// the upgrade would leave the connection connecting for ever, with no close notification to end it.
+    /// </summary>
+    private async Task ConnectInTimeAsync(CancellationToken token)
+    {
+        TimeSpan limit = _handshakeTimeout;
+        using var handshake = CancellationTokenSource.CreateLinkedTokenSource(token);
+        handshake.CancelAfter(limit);
+        try
+        {
+            await _socket.ConnectAsync(_uri, handshake.Token).ConfigureAwait(false);
+        }
+        catch (Exception) when (handshake.IsCancellationRequested && !token.IsCancellationRequested)
+        {
+            string seconds = limit.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+            Volatile.Write(ref _failure, $"The server did not finish the WebSocket handshake within {seconds} s.");
+            throw;
         }
     }
 
