@@ -196,8 +196,9 @@ public sealed class WebSocketConnection
 
     private static string Describe(Exception failure)
     {
-        // The outer message of a failed connect is generic; the inner one names the refusal or the bad answer.
-        return failure.InnerException is { } inner ? failure.Message + " " + inner.Message : failure.Message;
+        // The outer message of a failed connect is generic; the inner one names the refusal or the bad answer, which
+        // may quote what the server sent.
+        return HostText.Escape(failure.InnerException is { } inner ? failure.Message + " " + inner.Message : failure.Message);
     }
 
     private async Task RunAsync()

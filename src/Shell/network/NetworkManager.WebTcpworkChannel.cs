@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Tolvane.WebRequest;
 
 namespace Tolvane.Network;
 
@@ -394,7 +395,8 @@ public partial class NetworkManager
             sender.Failed -= m_OnError;
             if (code != WebSocketConnection.NormalClosureCode)
             {
-                EngineLog.Error(Utility.Text.Format("Socket_OnClose : Reason: {0} code: {1} thread: {2}", reason, code, Environment.CurrentManagedThreadId));
+                // The reason is the server's own text.
+                EngineLog.Error(Utility.Text.Format("Socket_OnClose : Reason: {0} code: {1} thread: {2}", AnswerQuote.For(reason), code, Environment.CurrentManagedThreadId));
             }
 
             RaiseClosed();

@@ -93,7 +93,7 @@ public sealed class WebTcpworkChannelTests : NetworkChannelContract
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void A_handshake_time_limit_that_is_not_above_zero_is_refused(float seconds)
+    public void A_handshake_time_limit_that_is_not_a_positive_number_of_seconds_is_refused(float seconds)
     {
         var refused = Assert.Throws<TolvaneException>(() => Manager.WebSocketHandshakeTimeout = seconds);
 
@@ -138,6 +138,16 @@ public sealed class WebTcpworkChannelTests : NetworkChannelContract
         Assert.DoesNotContain(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose", StringComparison.Ordinal));
         Assert.Empty(Errors);
         Assert.False(Channel.Connected);
+    }
+
+    [Fact]
+    public void The_servers_close_reason_is_quoted_in_the_error_line_with_its_control_characters_escaped()
+    {
+        var peer = (WebSocketChannelPeer)Connect();
+        Await(peer.Peer.CloseAsync((WebSocketCloseStatus)4000, "维护\u001b[2J\u001b]0;x\u0007").ContinueWith(_ => true, TaskScheduler.Default), "the server's close");
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+
+        Assert.Contains(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose : Reason: 维护\\u001b[2J\\u001b]0;x\\u0007 code: 4000 thread: ", StringComparison.Ordinal));
     }
 
     [Fact]
