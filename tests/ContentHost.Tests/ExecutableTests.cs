@@ -1,3 +1,4 @@
+using System.Net;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -77,6 +78,29 @@ public sealed partial class ExecutableTests : IDisposable
         process.StandardInput.Close();
         await WaitForExitAsync(process);
         Assert.Equal(0, process.ExitCode);
+    }
+
+    [Fact]
+    public async Task A_request_that_fails_is_printed_with_the_clients_path_defused()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // A socket file is listed like a file but cannot be opened as one: serving it fails inside the host.
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(_tree.Root, "s\u001b[2J\u001b]0;x\u0007")));
+        using var process = Start("--root", _tree.Root, "--exit-on-stdin-close");
+        var baseUrl = await StartedBaseUrlAsync(process);
+
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        using (var answer = await client.GetAsync(baseUrl + "/s%1B%5B2J%1B%5D0;x%07"))
+            Assert.Equal(HttpStatusCode.InternalServerError, answer.StatusCode);
+        process.StandardInput.Close();
+        var error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await WaitForExitAsync(process);
+
+        Assert.Contains("content host: GET /s?[2J?]0;x? failed: ", error);
+        Assert.Contains("\n   at ", error);
+        Assert.DoesNotContain(error, c => c is '\u001b' or '\u0007');
     }
 
     [Fact]

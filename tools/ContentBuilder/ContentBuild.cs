@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using AssetPackages;
+using Tolvane.UIPackageCompiler;
 
 namespace Tolvane.ContentBuilder;
 
@@ -34,6 +35,11 @@ public static class ContentBuild
     public static ContentBuildResult Run(ContentBuildRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (SigningKeyProblem(request) is { } keyProblem)
+        {
+            throw new InvalidDataException(keyProblem);
+        }
+
         string source = Path.GetFullPath(request.SourceFolder);
         ContentDescription description = ContentDescription.Read(Path.Combine(source, DescriptionFileName));
         CheckTop(description);
@@ -79,6 +85,25 @@ public static class ContentBuild
         Write(Path.Combine(resources, ResourceVersionFile), version);
         Write(Path.Combine(resources, DebugResourceVersionFile), version);
         return new ContentBuildResult(resources, built, publicKey, registered?.NewSigningKeyFile);
+    }
+
+    /// <summary>
+    /// Why the request's signing key must not be used, or null: a key inside the output folder would be served by the
+    /// content host to anyone, one inside the built-in folder shipped with every app. Links are followed on both sides.
+    /// </summary>
+    public static string? SigningKeyProblem(ContentBuildRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        string key = SourcePaths.Resolve(request.SigningKeyFile ?? TransformRegistry.DefaultSigningKeyFile);
+        foreach ((string what, string? folder) in new[] { ("output folder", request.OutputFolder), ("built-in folder", request.BuiltinFolder) })
+        {
+            if (folder is not null && SourcePaths.IsInside(folder, key))
+            {
+                return $"the signing key {key} lies inside the {what} {Path.GetFullPath(folder)}, whose files are published; keep the private key outside it";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The app-version file: the four records, keys as the app reads them.</summary>

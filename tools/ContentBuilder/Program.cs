@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tolvane.ContentBuilder;
+using Tolvane.HotUpdatePacking;
 
 // dotnet run --project tools/ContentBuilder -- --source DIR --out DIR [--builtin DIR] [--modules DIR] [--signing-key FILE]
 string? source = null, output = null, builtin = null, modules = null, signingKey = null;
@@ -68,16 +69,22 @@ if (signingKey is not null && !File.Exists(signingKey) && !Directory.Exists(Path
     return Wrong($"--signing-key: the folder of {signingKey} does not exist (a new key is made only in an existing folder)");
 }
 
+var request = new ContentBuildRequest
+{
+    SourceFolder = source!,
+    OutputFolder = output!,
+    BuiltinFolder = builtin,
+    ModulesFolder = modules,
+    SigningKeyFile = signingKey,
+};
 try
 {
-    ContentBuildResult result = ContentBuild.Run(new ContentBuildRequest
+    if (ContentBuild.SigningKeyProblem(request) is { } keyProblem)
     {
-        SourceFolder = source!,
-        OutputFolder = output!,
-        BuiltinFolder = builtin,
-        ModulesFolder = modules,
-        SigningKeyFile = signingKey,
-    });
+        return Wrong("--signing-key: " + keyProblem);
+    }
+
+    ContentBuildResult result = ContentBuild.Run(request);
     if (result.NewSigningKeyFile is not null)
     {
         Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(result.NewSigningKeyFile)}; "
@@ -93,6 +100,11 @@ try
     Console.WriteLine("wrote " + result.ResourceFolder);
     if (result.HotUpdatePublicKey is not null)
     {
+        if (PayloadSigner.AccessWarning(signingKey ?? TransformRegistry.DefaultSigningKeyFile) is { } warning)
+        {
+            Console.Error.WriteLine("warning: " + warning);
+        }
+
         Console.WriteLine("hot-update payloads signed; the run trusts them with TOLVANE_HOTUPDATE_KEY=" + result.HotUpdatePublicKey
             + " (also in " + Path.Combine(Path.GetFullPath(output!), HotUpdateTransforms.PublicKeyFileName) + ")");
     }

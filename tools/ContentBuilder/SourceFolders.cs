@@ -25,13 +25,26 @@ internal sealed record SourceFolders(string Source, string Modules)
                     $"{where}: the built module '{relative}' is not in the modules folder {Modules} (build the modules first, or name their folder with --modules).");
             }
 
-            return module;
+            return Inside(Modules, module, relative, where, "the modules folder");
         }
 
         string path = Path.Combine(Source, normal);
         if (!File.Exists(path))
         {
             throw new InvalidDataException($"{where}: the source file '{relative}' does not exist.");
+        }
+
+        return Inside(Source, path, relative, where, "the source folder");
+    }
+
+    // Whatever a source names is published; a link in the folder must not publish a file from elsewhere (a private
+    // key, a user's file).
+    private static string Inside(string folder, string path, string relative, string where, string what)
+    {
+        if (!SourcePaths.IsInside(folder, path))
+        {
+            throw new InvalidDataException(
+                $"{where}: the source '{relative}' leads out of {what} through a link (to {SourcePaths.Resolve(path)}); only files inside it are published.");
         }
 
         return path;

@@ -212,7 +212,9 @@ public sealed class ContentHostServer : IAsyncDisposable
         }
         catch (Exception e)
         {
-            await Console.Error.WriteLineAsync($"content host: {request.Method} {path} failed: {e}");
+            // The path is the client's, and the failure's text may quote it.
+            await Console.Error.WriteLineAsync(
+                $"content host: {ConsoleText.Safe(request.Method)} {ConsoleText.Safe(path)} failed: {ConsoleText.Safe(e.ToString(), keepLineFeeds: true)}");
             if (context.Response.HasStarted)
             {
                 record.Aborted = true;

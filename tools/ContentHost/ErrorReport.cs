@@ -46,20 +46,7 @@ public sealed record ErrorReport(
             var cut = char.IsHighSurrogate(text[maxLength - 1]) ? maxLength - 1 : maxLength;
             text = text[..cut] + "...";
         }
-        return $"report: {ConsoleSafe(text)} (userid={ConsoleSafe(UserId ?? "")}, plat={ConsoleSafe(Plat ?? "")}, vercode={ConsoleSafe(VerCode ?? "")})";
-    }
-
-    // A report is outside input: escape sequences or bidi overrides in it must not steer the operator's terminal.
-    private static string ConsoleSafe(string text)
-    {
-        return string.Create(text.Length, text, static (span, source) =>
-        {
-            for (var i = 0; i < source.Length; i++)
-            {
-                var c = source[i];
-                var category = char.GetUnicodeCategory(c);
-                span[i] = char.IsControl(c) || category == System.Globalization.UnicodeCategory.Format ? '?' : c;
-            }
-        });
+        // A report is outside input: escape sequences or bidi overrides in it must not steer the operator's terminal.
+        return $"report: {ConsoleText.Safe(text)} (userid={ConsoleText.Safe(UserId ?? "")}, plat={ConsoleText.Safe(Plat ?? "")}, vercode={ConsoleText.Safe(VerCode ?? "")})";
     }
 }

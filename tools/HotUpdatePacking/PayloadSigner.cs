@@ -60,6 +60,31 @@ public sealed class PayloadSigner : IDisposable
     }
 
     /// <summary>
+    /// A warning when the key file at <paramref name="privateKeyPath"/> gives other users of the machine any access
+    /// (group or others may read or change it), else null: whoever reads the key can sign code every app runs.
+    /// </summary>
+    public static string? AccessWarning(string privateKeyPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(privateKeyPath);
+        if (OperatingSystem.IsWindows() || !File.Exists(privateKeyPath))
+        {
+            return null;
+        }
+
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        UnixFileMode mode = File.GetUnixFileMode(privateKeyPath);
+        if ((mode & others) == 0)
+        {
+            return null;
+        }
+
+        string full = Path.GetFullPath(privateKeyPath);
+        string octal = Convert.ToString((int)mode & 0x1FF, 8).PadLeft(3, '0');
+        return $"the signing key {full} can be read or changed by other users of this machine (mode {octal}); make it the owner's only: chmod 600 {full}";
+    }
+
+    /// <summary>
     /// The signature of the payload's bytes (the encrypted file, exactly as delivered) for the address it is published
     /// at and the resource version it is published under; the app accepts it for that address and version only.
     /// </summary>

@@ -88,6 +88,10 @@ try
     {
         Console.Error.WriteLine($"notice: made a new hot-update signing key at {Path.GetFullPath(signingKey)}; a run trusts what it signs only with its public key (printed below)");
     }
+    else if (PayloadSigner.AccessWarning(signingKey) is { } warning)
+    {
+        Console.Error.WriteLine("warning: " + warning);
+    }
 
     Directory.CreateDirectory(output!);
     string payloadPath = Path.Combine(output!, address);

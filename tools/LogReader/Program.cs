@@ -126,7 +126,7 @@ static bool Print(LogFollower follower)
         Console.Error.WriteLine("the log file was started again");
     }
 
-    Console.Out.Write(text);
+    Console.Out.Write(TerminalText.Escape(text));
     Console.Out.Flush();
     return true;
 }

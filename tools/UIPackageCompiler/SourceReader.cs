@@ -84,6 +84,12 @@ internal sealed class SourceReader
         string path = System.IO.Path.Combine(_folder, plain);
         try
         {
+            // A link in the folder must not publish a file from elsewhere on the machine.
+            if (!SourcePaths.IsInside(_folder, path))
+            {
+                throw item.Fail($"names the file '{file}', which leads out of the source's folder through a link (to {SourcePaths.Resolve(path)})");
+            }
+
             return (extension, File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -21,6 +21,9 @@ public static class App
     /// <summary>The app's writable data folder.</summary>
     public static string PersistentDataFolder => EngineHost.Running.App.PersistentDataFolder;
 
+    /// <summary>The app's configuration folder (stored preferences, device identifier).</summary>
+    public static string ConfigFolder => EngineHost.Running.App.ConfigFolder;
+
     /// <summary>A stable identifier of this installation.</summary>
     public static string DeviceId => EngineHost.Running.App.DeviceId;
 

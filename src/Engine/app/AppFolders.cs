@@ -9,6 +9,11 @@ public static class AppFolders
     /// <summary>The user's data base folder: $XDG_DATA_HOME, else ~/.local/share.</summary>
     public static string DataHome => FromEnvironment("XDG_DATA_HOME", Path.Combine(".local", "share"));
 
+    /// <summary>The user's home folder: $HOME, else the platform's user profile folder.</summary>
+    public static string Home => Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home
+        ? home
+        : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
     private static string FromEnvironment(string variable, string fallbackUnderHome)
     {
         // Relative values are invalid by the XDG rules and are ignored, as other desktop programs do.
@@ -18,9 +23,6 @@ public static class AppFolders
             return value;
         }
 
-        string home = Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } h
-            ? h
-            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, fallbackUnderHome);
+        return Path.Combine(Home, fallbackUnderHome);
     }
 }

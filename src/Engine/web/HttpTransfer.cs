@@ -331,9 +331,11 @@ public sealed class HttpTransfer : IDisposable
             reason = Enum.IsDefined(typeof(System.Net.HttpStatusCode), status) ? ((System.Net.HttpStatusCode)status).ToString() : "Error";
         }
 
-        return "HTTP " + status + " " + reason;
+        // The reason is the host's own text.
+        return "HTTP " + status + " " + HostText.Escape(reason);
     }
 
+    // The platform's failure texts quote what the host sent when it could not be read (a status line, a header).
     private static string Describe(Exception failure)
     {
         string text = failure.Message;
@@ -345,7 +347,7 @@ public sealed class HttpTransfer : IDisposable
             }
         }
 
-        return text;
+        return HostText.Escape(text);
     }
 
     private void ThrowIfSent()

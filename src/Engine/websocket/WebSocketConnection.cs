@@ -34,6 +34,9 @@ public sealed class WebSocketConnection
     // Large enough that a long message takes few reads, small enough that the last piece wastes little.
     private const int MaxReceivePieceLength = 4 * 1024 * 1024;
 
+    // A frame's header takes at most 14 bytes; with it a piece fills a pooled buffer of 256 KiB exactly.
+    private const int MaxSendPieceLength = (256 * 1024) - 14;
+
     private static readonly SendOrPostCallback s_Dispatch = static state =>
     {
         var notification = (WebSocketNotification)state!;
@@ -53,6 +56,7 @@ public sealed class WebSocketConnection
     private int _readyState;
     private string? _failure;
     private ushort _failureCode;
+    private TimeSpan _handshakeTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>Makes a client for a ws:// or wss:// URL; nothing is sent until <see cref="StartConnecting"/>. Needs a running host.</summary>
     public WebSocketConnection(string url)
@@ -102,6 +106,24 @@ public sealed class WebSocketConnection
 
     /// <summary>How long a requested close waits for the server's answer before the connection is dropped (5 s by default).</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How long the connection may take to open, from <see cref="StartConnecting"/> to the server's answer to the
+    /// upgrade (10 s by default); a server that takes longer fails the connection, and the close (1006) follows.
+    /// </summary>
+    public TimeSpan HandshakeTimeout
+    {
+        get => _handshakeTimeout;
+        set
+        {
+            if (value <= TimeSpan.Zero || value.TotalMilliseconds > int.MaxValue)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The handshake time limit must be above zero and at most int.MaxValue milliseconds.");
+            }
+
+            _handshakeTimeout = value;
+        }
+    }
 
     /// <summary>Starts connecting in the background and returns at once. A connection starts only once.</summary>
     public void StartConnecting()
@@ -174,8 +196,9 @@ public sealed class WebSocketConnection
 
     private static string Describe(Exception failure)
     {
-        // The outer message of a failed connect is generic; the inner one names the refusal or the bad answer.
-        return failure.InnerException is { } inner ? failure.Message + " " + inner.Message : failure.Message;
+        // The outer message of a failed connect is generic; the inner one names the refusal or the bad answer, which
+        // may quote what the server sent.
+        return HostText.Escape(failure.InnerException is { } inner ? failure.Message + " " + inner.Message : failure.Message);
     }
 
     private async Task RunAsync()
@@ -187,7 +210,7 @@ public sealed class WebSocketConnection
         string? failure = null;
         try
         {
-            await _socket.ConnectAsync(_uri, token).ConfigureAwait(false);
+            await ConnectInTimeAsync(token).ConfigureAwait(false);
             lock (_gate)
             {
                 // A close requested while the connect was finishing wins: no open notification for a given-up connection.
@@ -228,6 +251,27 @@ public sealed class WebSocketConnection
             }
 
             Post(WebSocketNotificationKind.Close, closeCode, closeReason);
+        }
+    }
+
+    /// <summary>
+    /// Connects within the handshake time limit. Without one, a server that takes the connection and never answers
+    /// the upgrade would leave the connection connecting for ever, with no close notification to end it.
+    /// </summary>
+    private async Task ConnectInTimeAsync(CancellationToken token)
+    {
+        TimeSpan limit = _handshakeTimeout;
+        using var handshake = CancellationTokenSource.CreateLinkedTokenSource(token);
+        handshake.CancelAfter(limit);
+        try
+        {
+            await _socket.ConnectAsync(_uri, handshake.Token).ConfigureAwait(false);
+        }
+        catch (Exception) when (handshake.IsCancellationRequested && !token.IsCancellationRequested)
+        {
+            string seconds = limit.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+            Volatile.Write(ref _failure, $"The server did not finish the WebSocket handshake within {seconds} s.");
+            throw;
         }
     }
 
@@ -346,7 +390,7 @@ public sealed class WebSocketConnection
                         // Once the server has closed, it reads nothing more; only the answer to its close goes out.
                         if (!_peerClosed)
                         {
-                            await _socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, token).ConfigureAwait(false);
+                            await SendInPiecesAsync(data, token).ConfigureAwait(false);
                         }
 
                         continue;
@@ -373,6 +417,24 @@ public sealed class WebSocketConnection
                 _socket.Abort();
             }
         }
+    }
+
+    /// <summary>
+    /// One binary message, in frames of at most <see cref="MaxSendPieceLength"/> bytes: the socket frames each send in
+    /// a buffer it rents from the shared pool and gives back there, so sending a large message whole would leave a
+    /// buffer of its size in the pool for good.
+    /// </summary>
+    private async Task SendInPiecesAsync(byte[] data, CancellationToken token)
+    {
+        int offset = 0;
+        do
+        {
+            int count = Math.Min(MaxSendPieceLength, data.Length - offset);
+            bool last = offset + count == data.Length;
+            await _socket.SendAsync(data.AsMemory(offset, count), WebSocketMessageType.Binary, last, token).ConfigureAwait(false);
+            offset += count;
+        }
+        while (offset < data.Length);
     }
 
     private void Post(WebSocketNotificationKind kind, ushort code, string? text)

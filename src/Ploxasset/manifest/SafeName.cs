@@ -38,7 +38,7 @@ public static class SafeName
             return null;
         }
 
-        string shown = name is null ? "null" : "'" + Escape(name) + "'";
+        string shown = name is null ? "null" : "'" + HostText.Escape(name.Length > 80 ? name[..80] + "…" : name) + "'";
         return $"{what} {shown} is not a safe name (1 to {MaxLength} of A-Z a-z 0-9 . _ -, not starting with '.' or '-', no '..').";
     }
 
@@ -50,25 +50,5 @@ public static class SafeName
         {
             throw new InvalidDataException(problem);
         }
-    }
-
-    // Shows control characters (a stray line break from a host) instead of printing them.
-    private static string Escape(string name)
-    {
-        string cut = name.Length > 80 ? name[..80] + "…" : name;
-        var text = new System.Text.StringBuilder(cut.Length);
-        foreach (char c in cut)
-        {
-            if (char.IsControl(c))
-            {
-                text.Append("\\u").Append(((int)c).ToString("x4"));
-            }
-            else
-            {
-                text.Append(c);
-            }
-        }
-
-        return text.ToString();
     }
 }

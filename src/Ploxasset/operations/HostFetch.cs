@@ -81,6 +81,8 @@ internal sealed class HostFetch
 
     private bool Failed(string error, bool refused)
     {
+        // A refusal quotes what the host sent (a name read from its manifest, its body), and this text goes into log lines.
+        error = HostText.Escape(error);
         if (!_onFallback)
         {
             _mainError = error;

@@ -7,8 +7,15 @@ public partial class NetworkManager
     {
         public void Reset()
         {
-            Stream.Position = 0L;
-            Stream.SetLength(0L);
+            MemoryStream stream = Stream;
+            stream.Position = 0L;
+            stream.SetLength(0L);
+
+            // As on the receiving side: a large packet is not kept for the rest of the connection once it is out.
+            if (stream.Capacity > DefaultBufferLength)
+            {
+                stream.Capacity = DefaultBufferLength;
+            }
         }
     }
 }

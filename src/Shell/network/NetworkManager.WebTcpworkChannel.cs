@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Tolvane.WebRequest;
 
 namespace Tolvane.Network;
 
@@ -23,6 +24,7 @@ public partial class NetworkManager
         private const int KeptReassemblyCapacity = 64 * 1024;
 
         private readonly MemoryStream memoryStream = new();
+        private readonly NetworkManager m_Owner;
         private readonly Action<WebSocketConnection> m_OnOpen;
         private readonly Action<WebSocketConnection, WebSocketMessage> m_OnMessage;
         private readonly Action<WebSocketConnection, ushort, string> m_OnClose;
@@ -32,9 +34,11 @@ public partial class NetworkManager
         private CancellationTokenSource? cts;
         private object? UserData;
 
-        public WebTcpworkChannel(string? name, INetworkChannelHelper networkChannelHelper)
+        public WebTcpworkChannel(string? name, INetworkChannelHelper networkChannelHelper, NetworkManager owner)
             : base(name, networkChannelHelper)
         {
+            m_Owner = owner;
+
             // The same delegate instances are subscribed and unsubscribed.
             m_OnOpen = OnOpen;
             m_OnMessage = Socket_OnMessage;
@@ -68,7 +72,7 @@ public partial class NetworkManager
                     packetHeader = null;
                 }
 
-                var socket = new WebSocketConnection(urlOrIp);
+                var socket = new WebSocketConnection(urlOrIp) { HandshakeTimeout = TimeSpan.FromSeconds(m_Owner.WebSocketHandshakeTimeout) };
                 m_Socket = socket;
 
                 // The caller's user data stays out of the log: it may carry tokens or account details.
@@ -391,7 +395,8 @@ public partial class NetworkManager
             sender.Failed -= m_OnError;
             if (code != WebSocketConnection.NormalClosureCode)
             {
-                EngineLog.Error(Utility.Text.Format("Socket_OnClose : Reason: {0} code: {1} thread: {2}", reason, code, Environment.CurrentManagedThreadId));
+                // The reason is the server's own text.
+                EngineLog.Error(Utility.Text.Format("Socket_OnClose : Reason: {0} code: {1} thread: {2}", AnswerQuote.For(reason), code, Environment.CurrentManagedThreadId));
             }
 
             RaiseClosed();

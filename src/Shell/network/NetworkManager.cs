@@ -22,17 +22,39 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
     private EventHandler<NetworkErrorEventArgs>? m_NetworkErrorEventHandler;
     private EventHandler<NetworkCustomErrorEventArgs>? m_NetworkCustomErrorEventHandler;
     private EventHandler<NetworkPackEventArgs>? m_NetworkPackEventHandler;
+    private float m_WebSocketHandshakeTimeout;
 
     /// <summary>Creates the module and registers it with the module registry.</summary>
     public NetworkManager()
     {
         m_NetworkChannels = new OrderedDictionary<string, NetworkChannelBase>(StringComparer.Ordinal);
         m_UpdateSnapshot = new List<NetworkChannelBase>();
+        m_WebSocketHandshakeTimeout = 10f;
         TolvaneEntry.RegisterModule(this);
     }
 
     /// <inheritdoc />
     public int NetworkChannelCount => m_NetworkChannels.Count;
+
+    /// <summary>
+    /// Seconds a WebSocket channel's connect may take until the server has answered the upgrade (10 by default),
+    /// taken by each connect; a server that takes longer is reported as a socket error, and the channel closes.
+    /// </summary>
+    public float WebSocketHandshakeTimeout
+    {
+        get => m_WebSocketHandshakeTimeout;
+        set
+        {
+            // Without a limit a server that never answers would leave the channel connecting for good; the client
+            // counts the limit in whole milliseconds of an int.
+            if (!(value > 0f) || value > int.MaxValue / 1000f)
+            {
+                throw new TolvaneException("WebSocket handshake timeout is invalid.");
+            }
+
+            m_WebSocketHandshakeTimeout = value;
+        }
+    }
 
     /// <inheritdoc />
     public event EventHandler<NetworkConnectedEventArgs> NetworkConnected
@@ -181,7 +203,7 @@ public partial class NetworkManager : TolvaneModule, INetworkManager
 
         NetworkChannelBase networkChannel = socketType switch
         {
-            SocketType.WebSocket => new WebTcpworkChannel(key, networkChannelHelper),
+            SocketType.WebSocket => new WebTcpworkChannel(key, networkChannelHelper, this),
             SocketType.Socket => new TcpNetworkChannel(key, networkChannelHelper),
             _ => throw new TolvaneException(Utility.Text.Format("Socket type '{0}' is invalid.", socketType)),
         };

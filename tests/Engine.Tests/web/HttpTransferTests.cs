@@ -324,6 +324,24 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         Assert.Equal(error, transfer.Error);
     }
 
+    [Theory]
+    [InlineData("HTTP/1.1 500 Bad\u001b[2J\u001b]0;pwned\u0007thing", "HTTP 500 Bad\\u001b[2J\\u001b]0;pwned\\u0007thing")]
+    [InlineData("HTTP/1.1 503 \u009b31mred\u0085", "HTTP 503 \\u009b31mred\\u0085")]
+    [InlineData("HTTP/1.1 5\u001b0 x", "Received an invalid status code: '5\\u001b0'")]
+    [InlineData("HTTP/1.1 418 I'm a teapot", "HTTP 418 I'm a teapot")]
+    public void What_the_host_sent_is_quoted_in_the_error_with_its_control_characters_escaped(string statusLine, string quoted)
+    {
+        using var server = new RawHttpServer { StatusLine = statusLine };
+        using HttpTransfer transfer = HttpTransfer.Get(server.BaseUrl + "/version");
+        transfer.Send();
+
+        RunUntilDone(transfer);
+
+        Assert.False(transfer.Succeeded);
+        Assert.Contains(quoted, transfer.Error);
+        Assert.DoesNotContain(transfer.Error!, char.IsControl);
+    }
+
     [Fact]
     public void Text_and_form_posts_go_out_form_encoded_with_the_form_content_type()
     {

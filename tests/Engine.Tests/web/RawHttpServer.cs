@@ -43,6 +43,9 @@ public sealed class RawHttpServer : IDisposable
 
     public string AnswerText { get; set; } = "ok";
 
+    /// <summary>The answer's status line, sent as Latin-1 bytes as it stands (a test may make it hostile).</summary>
+    public string StatusLine { get; set; } = "HTTP/1.1 200 OK";
+
     public void Dispose()
     {
         _stop.Cancel();
@@ -96,7 +99,7 @@ public sealed class RawHttpServer : IDisposable
                 RawRequest request = await ReadRequest(stream);
                 _requests.Enqueue(request);
                 byte[] body = Encoding.UTF8.GetBytes(AnswerText);
-                byte[] head = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+                byte[] head = Encoding.Latin1.GetBytes($"{StatusLine}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(head);
                 await stream.WriteAsync(body);
                 await stream.FlushAsync();

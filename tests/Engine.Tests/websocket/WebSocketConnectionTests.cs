@@ -124,6 +124,47 @@ public sealed class WebSocketConnectionTests : IDisposable
         Assert.Equal("close 1006 ", _notes[1]);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\n")]
+    public void A_server_that_never_finishes_the_handshake_is_given_up_after_the_time_limit(string answered)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        WebSocketConnection client = Watch(new WebSocketConnection($"ws://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/ws")
+        {
+            HandshakeTimeout = TimeSpan.FromMilliseconds(300),
+        });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        client.StartConnecting();
+        using Socket accepted = listener.AcceptSocket();
+        accepted.Send(System.Text.Encoding.ASCII.GetBytes(answered));
+
+        PumpUntil(() => _notes.Count == 2, "the error and close notifications");
+
+        Assert.True(clock.ElapsedMilliseconds >= 300, $"given up after {clock.ElapsedMilliseconds} ms");
+        Assert.Equal(["error The server did not finish the WebSocket handshake within 0.3 s.", "close 1006 "], _notes);
+        Assert.Equal(WebSocketReadyState.Closed, client.ReadyState);
+    }
+
+    [Fact]
+    public void The_handshake_time_limit_does_not_end_a_connection_that_opened()
+    {
+        WebSocketConnection client = Watch(new WebSocketConnection(_server.Url) { HandshakeTimeout = TimeSpan.FromMilliseconds(200) });
+        Task<WebSocketPeer> accepted = _server.AcceptAsync();
+        client.StartConnecting();
+        WebSocketPeer peer = Await(accepted);
+        PumpUntil(() => _notes.Contains("open"), "the open notification");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _host.RunUntil(() => clock.ElapsedMilliseconds >= 600, IoLimit, 0f);
+        Wait(peer.SendBinaryAsync([7]));
+        PumpUntil(() => _notes.Count == 2, "a message after the time limit");
+
+        Assert.Equal(["open", "binary 7"], _notes);
+        Assert.Equal(WebSocketReadyState.Open, client.ReadyState);
+    }
+
     [Fact]
     public void A_close_requested_while_connecting_gives_up_without_an_error_or_an_open()
     {
@@ -189,6 +230,28 @@ public sealed class WebSocketConnectionTests : IDisposable
 
         Assert.True(bytes.AsSpan().SequenceEqual(received[0]), "the binary message arrived changed");
         Assert.Equal(text, System.Text.Encoding.UTF8.GetString(received[1]));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData((256 * 1024) - 15)]
+    [InlineData((256 * 1024) - 14)]
+    [InlineData((256 * 1024) - 13)]
+    [InlineData((3 * 1024 * 1024) + 7)]
+    public void A_long_message_sent_arrives_at_the_server_as_one_message_unchanged(int length)
+    {
+        byte[] bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        (WebSocketConnection client, WebSocketPeer peer) = Open();
+
+        client.SendBinary(bytes);
+        client.SendBinary([1, 2, 3]);
+        (WebSocketMessageType Type, byte[] Data)? first = Await(peer.ReceiveAsync());
+        (WebSocketMessageType Type, byte[] Data)? second = Await(peer.ReceiveAsync());
+
+        Assert.Equal(WebSocketMessageType.Binary, first!.Value.Type);
+        Assert.True(bytes.AsSpan().SequenceEqual(first.Value.Data), "the message arrived changed");
+        Assert.Equal([1, 2, 3], second!.Value.Data);
     }
 
     [Fact]

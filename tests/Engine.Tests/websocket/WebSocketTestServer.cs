@@ -256,6 +256,9 @@ public sealed class WebSocketPeer
                 }
 
                 byte[] data = assembled.ToArray();
+
+                // A large message leaves nothing large behind here, so that what a test measures is the client's.
+                assembled = assembled.Capacity > buffer.Length ? new MemoryStream() : assembled;
                 assembled.SetLength(0);
                 if (_echo)
                 {

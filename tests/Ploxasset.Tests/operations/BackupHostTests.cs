@@ -90,6 +90,40 @@ public sealed class BackupHostTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_world.CacheFolder(Raw), "manifests", "v1.manifest")));
     }
 
+    [Fact]
+    public void A_name_with_terminal_escapes_from_both_hosts_is_quoted_escaped_in_the_error_and_the_warning()
+    {
+        BuildBoth();
+        foreach (string tree in new[] { _wrongTree, _world.HostTree })
+        {
+            // A well-formed manifest of a package whose name steers a terminal: clear the screen, set its title.
+            string path = Path.Combine(tree, ContentSource.ResourcePath, Raw, "RawPackage_v1.manifest");
+            File.WriteAllBytes(path, Renamed(File.ReadAllBytes(path), Raw, "R\u001b[2J\u001b]0;\u0007"));
+        }
+
+        AssetPackage package = _world.Initialized(Raw, _world.Options(Raw, Hosts()));
+
+        ManifestUpdateOperation update = _world.Run(package.UpdatePackageManifest("v1"));
+
+        Assert.Equal(LoadStatus.Failed, update.Status);
+        Assert.Contains("for package 'R\\u001b[2J\\u001b]0;\\u0007'", update.Error);
+        string warning = Assert.Single(_world.Log.Of("warning"), l => l.Contains("fallback", StringComparison.Ordinal));
+        Assert.Contains("R\\u001b[2J", warning);
+        Assert.DoesNotContain(update.Error, char.IsControl);
+        Assert.DoesNotContain(warning, char.IsControl);
+    }
+
+    // The manifest with its package name replaced by one of the same length, its checksum made again.
+    private static byte[] Renamed(byte[] manifest, string name, string other)
+    {
+        Assert.Equal(name.Length, other.Length);
+        byte[] copy = manifest.ToArray();
+        int at = copy.AsSpan().IndexOf(Encoding.ASCII.GetBytes(name));
+        Encoding.ASCII.GetBytes(other).CopyTo(copy, at);
+        System.Security.Cryptography.SHA256.HashData(copy.AsSpan(0, copy.Length - 32), copy.AsSpan(copy.Length - 32));
+        return copy;
+    }
+
     private IRemoteServices Hosts() => new TestHosts(PackageBase(_wrongMain, Raw), PackageBase(_world.Backup, Raw));
 
     private void BuildBoth()

@@ -315,6 +315,40 @@ public abstract class NetworkChannelContract : NetworkTest
     }
 
     [Fact]
+    public void A_large_send_gives_its_room_back_once_it_is_out()
+    {
+        const int MiB = 1024 * 1024;
+        IChannelPeer peer = Connect();
+        var reader = new PacketReader(peer);
+        Channel.Send(TestPacket.Of(1, new byte[1000]));
+        Await(reader.ReadAsync(1), "a small packet first");
+        long idle = HeldBytes();
+
+        SendLargePacket(peer, Channel.MaxPacketLength - (MiB / 10));
+        long held = HeldBytes() - idle;
+
+        Assert.True(held < 2 * MiB, $"{held} bytes are still held after one large packet was sent");
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Sends one packet with a body of the length and waits until the server has all of it, in a frame of its own, so
+    /// that nothing of it stays reachable from the test's stack afterwards.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void SendLargePacket(IChannelPeer peer, int length)
+    {
+        var reader = new PacketReader(peer);
+        Channel.Send(TestPacket.Of(2, RandomBytes(new Random(15), length)));
+        TestPacket arrived = Await(reader.ReadAsync(1), "the large packet at the server").Single();
+        Assert.Equal(length, arrived.Body.Length);
+
+        // The socket keeps the memory of its last send until its next one.
+        Channel.Send(TestPacket.Of(3, 3));
+        Await(reader.ReadAsync(1), "a small packet after the large one");
+    }
+
+    [Fact]
     public void A_negative_body_length_is_reported_with_the_full_text_of_the_failure()
     {
         IChannelPeer peer = Connect();

@@ -70,6 +70,38 @@ public sealed class WebTcpworkChannelTests : NetworkChannelContract
     }
 
     [Fact]
+    public void A_server_that_never_answers_the_upgrade_is_given_up_with_an_error_and_an_abnormal_close()
+    {
+        using var silent = new TcpTestServer();
+        Task<TcpPeer> accepted = silent.AcceptAsync();
+        Manager.WebSocketHandshakeTimeout = 0.3f;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.True(Await(Channel.Connect(SocketType.WebSocket, $"ws://127.0.0.1:{silent.Port}/ws", 0), "the connect to start"));
+        Await(accepted, "the silent server to take the connection");
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+
+        Assert.True(clock.ElapsedMilliseconds >= 300, $"given up after {clock.ElapsedMilliseconds} ms");
+        Assert.Equal(["error SocketError", "closed game"], Events);
+        Assert.Equal(new ChannelError(NetworkErrorCode.SocketError, 0, "The server did not finish the WebSocket handshake within 0.3 s."), Errors.Single());
+        Assert.Contains(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose : Reason:  code: 1006 thread: ", StringComparison.Ordinal));
+        Assert.False(Channel.Connected);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_handshake_time_limit_that_is_not_a_positive_number_of_seconds_is_refused(float seconds)
+    {
+        var refused = Assert.Throws<TolvaneException>(() => Manager.WebSocketHandshakeTimeout = seconds);
+
+        Assert.Equal("WebSocket handshake timeout is invalid.", refused.Message);
+        Assert.Equal(10f, Manager.WebSocketHandshakeTimeout);
+    }
+
+    [Fact]
     public void A_url_that_cannot_be_connected_to_is_a_connect_error_with_the_not_connected_code()
     {
         Log.level = TolvaneLogLevel.Debug;
@@ -106,6 +138,16 @@ public sealed class WebTcpworkChannelTests : NetworkChannelContract
         Assert.DoesNotContain(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose", StringComparison.Ordinal));
         Assert.Empty(Errors);
         Assert.False(Channel.Connected);
+    }
+
+    [Fact]
+    public void The_servers_close_reason_is_quoted_in_the_error_line_with_its_control_characters_escaped()
+    {
+        var peer = (WebSocketChannelPeer)Connect();
+        Await(peer.Peer.CloseAsync((WebSocketCloseStatus)4000, "维护\u001b[2J\u001b]0;x\u0007").ContinueWith(_ => true, TaskScheduler.Default), "the server's close");
+        PumpUntil(() => Events.Contains("closed game"), "the closed event");
+
+        Assert.Contains(Logs.Messages(LogKind.Error), m => m.StartsWith("Socket_OnClose : Reason: 维护\\u001b[2J\\u001b]0;x\\u0007 code: 4000 thread: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public static class BaseGameConfig
             return stored;
         }
 
-        Tolvane.Log.Warning("The stored " + key + " '" + stored + "' is not an absolute http or https address and is ignored; the built-in host is used.");
+        Tolvane.Log.Warning("The stored " + key + " '" + AddressText.WithoutCredentials(stored) + "' is not an absolute http or https address and is ignored; the built-in host is used.");
         return null;
     }
 

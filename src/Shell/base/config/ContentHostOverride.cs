@@ -30,7 +30,7 @@ internal static class ContentHostOverride
             s_LastText = text;
             if (s_LastHost is null)
             {
-                Log.Error(Variable + " is not an http or https address and is ignored: " + text);
+                Log.Error(Variable + " is not an http or https address and is ignored: " + AddressText.WithoutCredentials(text));
             }
         }
 

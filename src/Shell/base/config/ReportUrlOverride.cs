@@ -23,7 +23,7 @@ internal static class ReportUrlOverride
         {
             // A warning, not an error: an error line would itself be reported, through this very endpoint choice.
             s_WarnedText = text;
-            Log.Warning(Variable + " is not an http or https address without query and is ignored: " + text);
+            Log.Warning(Variable + " is not an http or https address without query and is ignored: " + AddressText.WithoutCredentials(text));
         }
 
         return url;

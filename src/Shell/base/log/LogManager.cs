@@ -31,6 +31,12 @@ public sealed class LogManager : SingleBehavior<LogManager>
     /// <summary>What reports say instead of the persistent-data folder's path, which names the user's home.</summary>
     internal const string DataFolderPlaceholder = "<data-folder>";
 
+    /// <summary>What reports say instead of the configuration folder's path.</summary>
+    internal const string ConfigFolderPlaceholder = "<config-folder>";
+
+    /// <summary>What reports say instead of the user's home folder, wherever else a path in it appears.</summary>
+    internal const string HomePlaceholder = "<home>";
+
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly StringBuilder logStringBuilder = new();
@@ -123,8 +129,8 @@ public sealed class LogManager : SingleBehavior<LogManager>
                 CultureInfo.InvariantCulture,
                 ReportFormat,
                 reportUrl,
-                Uri.EscapeDataString(HideDataFolder(message)),
-                Uri.EscapeDataString(HideDataFolder(stacktrace)),
+                Uri.EscapeDataString(HideLocalFolders(message)),
+                Uri.EscapeDataString(HideLocalFolders(stacktrace)),
                 Uri.EscapeDataString(userid.ToString(CultureInfo.InvariantCulture)),
                 Uri.EscapeDataString(time.ToString(CultureInfo.InvariantCulture)),
                 Uri.EscapeDataString(BaseGameConst.plat.ToString()),
@@ -187,10 +193,57 @@ public sealed class LogManager : SingleBehavior<LogManager>
         }
     }
 
-    private static string HideDataFolder(string text)
+    // The user's folders as placeholders, the longest first: the data and config folders usually lie in the home.
+    private static string HideLocalFolders(string text)
     {
-        string folder = Path.TrimEndingDirectorySeparator(App.PersistentDataFolder);
-        return folder.Length == 0 ? text : text.Replace(folder, DataFolderPlaceholder, StringComparison.Ordinal);
+        (string Folder, string Placeholder)[] folders =
+        [
+            (Path.TrimEndingDirectorySeparator(App.PersistentDataFolder), DataFolderPlaceholder),
+            (Path.TrimEndingDirectorySeparator(App.ConfigFolder), ConfigFolderPlaceholder),
+            (Path.TrimEndingDirectorySeparator(AppFolders.Home), HomePlaceholder),
+        ];
+        Array.Sort(folders, static (a, b) => b.Folder.Length.CompareTo(a.Folder.Length));
+        foreach ((string folder, string placeholder) in folders)
+        {
+            text = ReplaceFolder(text, folder, placeholder);
+        }
+
+        return text;
+    }
+
+    // Only whole folder names: "/home/ann" is not the start of "/home/anna". A folder of the file system's root alone
+    // (a home of "/") names nothing of the user's.
+    private static string ReplaceFolder(string text, string folder, string placeholder)
+    {
+        if (folder.Length <= 1 || Path.GetPathRoot(folder) == folder)
+        {
+            return text;
+        }
+
+        StringBuilder? result = null;
+        int copied = 0;
+        for (int at = text.IndexOf(folder, StringComparison.Ordinal); at >= 0; at = text.IndexOf(folder, at + folder.Length, StringComparison.Ordinal))
+        {
+            int after = at + folder.Length;
+            if (ContinuesName(text, after))
+            {
+                continue;
+            }
+
+            result ??= new StringBuilder(text.Length);
+            result.Append(text, copied, at - copied).Append(placeholder);
+            copied = after;
+        }
+
+        return result is null ? text : result.Append(text, copied, text.Length - copied).ToString();
+    }
+
+    // A dot goes on with the name only when more of a name follows it; at the end of a sentence it does not.
+    private static bool ContinuesName(string text, int index)
+    {
+        static bool IsNameChar(char c) => char.IsLetterOrDigit(c) || c is '_' or '-';
+        return index < text.Length
+            && (IsNameChar(text[index]) || (text[index] == '.' && index + 1 < text.Length && (IsNameChar(text[index + 1]) || text[index + 1] == '.')));
     }
 
     private static bool IsErrorKind(LogKind type) => type is LogKind.Error or LogKind.Exception;
@@ -290,7 +343,7 @@ public sealed class LogManager : SingleBehavior<LogManager>
         }
 
         m_RefusedUrlWarned = true;
-        Log.Warning("Error reports go only to an https address (or http on this machine); not sending to: " + reportUrl);
+        Log.Warning("Error reports go only to an https address (or http on this machine); not sending to: " + AddressText.WithoutCredentials(reportUrl));
     }
 
     private void CloseStream()

@@ -1,6 +1,7 @@
 using AssetPackages;
 using OrvelGame;
 using Tolvane;
+using Tolvane.WebRequest;
 
 namespace GameBase;
 
@@ -294,9 +295,10 @@ public sealed partial class LaunchAssetLoad
             }
         }
 
-        // A reason quotes what hosts sent; a line break in it would split the log line.
+        // A reason quotes what hosts sent; a line break in it would split the log line, and any other control
+        // character would reach the terminal.
         private static string OneLine(string text) =>
-            text.ReplaceLineEndings(" ").Replace('\t', ' ');
+            AnswerQuote.Escape(text.ReplaceLineEndings(" ").Replace('\t', ' '));
 
         private void End(int code)
         {

@@ -154,4 +154,18 @@ public sealed class BaseGameConfigTests : BaseServicesTest
     {
         Assert.Equal(expected, ContentHostOverride.Parse(text));
     }
+
+    [Theory]
+    [InlineData("http://user:secret@127.0.0.1:5123/content", "http://***@127.0.0.1:5123/content")]
+    [InlineData("https://token@cdn.example/GameRes?x=1", "https://***@cdn.example/GameRes?x=1")]
+    [InlineData("http://a@b:c@127.0.0.1/", "http://***@127.0.0.1/")]
+    [InlineData("user:secret@127.0.0.1:5123", "***@127.0.0.1:5123")]
+    [InlineData("http://127.0.0.1/mail@box", "http://127.0.0.1/mail@box")]
+    [InlineData("http://127.0.0.1?to=a@b", "http://127.0.0.1?to=a@b")]
+    [InlineData("ftp://127.0.0.1/", "ftp://127.0.0.1/")]
+    [InlineData("", "")]
+    public void Addresses_are_logged_without_their_user_name_and_password(string text, string shown)
+    {
+        Assert.Equal(shown, AddressText.WithoutCredentials(text));
+    }
 }

@@ -232,6 +232,70 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         Assert.EndsWith(" opened " + save, LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey).TrimEnd('\n'));
     }
 
+    public static TheoryData<string, string> FolderTexts => new()
+    {
+        { "cannot open DATA/saves/slot1.bin", "cannot open <data-folder>/saves/slot1.bin" },
+        { "cannot parse CONFIG/preferences.json", "cannot parse <config-folder>/preferences.json" },
+        { "no font at HOME/fonts/han.ttf", "no font at <home>/fonts/han.ttf" },
+        { "moved CONFIG/a to DATA/b under HOME", "moved <config-folder>/a to <data-folder>/b under <home>" },
+        { "HOME-old/notes and HOME.bak stay as they are", "HOME-old/notes and HOME.bak stay as they are" },
+        { "nothing was found in HOME.", "nothing was found in <home>." },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderTexts))]
+    public void A_report_writes_the_data_and_config_folders_and_the_home_as_placeholders(string template, string expected)
+    {
+        // The host's data and config folders lie in one temporary folder, made the home here, so the home's path
+        // is the start of both of theirs.
+        string home = Path.GetDirectoryName(DataFolder)!;
+        string? before = Environment.GetEnvironmentVariable("HOME");
+        Environment.SetEnvironmentVariable("HOME", home);
+        try
+        {
+            StartManager();
+            string Fill(string text) => text
+                .Replace("DATA", DataFolder, StringComparison.Ordinal)
+                .Replace("CONFIG", Host.App.ConfigFolder, StringComparison.Ordinal)
+                .Replace("HOME", home, StringComparison.Ordinal);
+
+            LogManager.Instance!.ReportLog(Fill(template), "   at Files.Open() " + Fill(template));
+            RunUntil(() => Content.Server.Reports.Count == 1, "the report");
+
+            ErrorReport report = Content.Server.Reports[0];
+            Assert.Equal(expected.Replace("HOME", home, StringComparison.Ordinal), report.Log);
+            Assert.Equal("   at Files.Open() " + expected.Replace("HOME", home, StringComparison.Ordinal), report.StackTrace);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", before);
+        }
+    }
+
+    [Fact]
+    public void A_refused_content_host_with_a_password_is_logged_and_reported_without_it()
+    {
+        string? before = Environment.GetEnvironmentVariable(ContentHostOverride.Variable);
+        Environment.SetEnvironmentVariable(ContentHostOverride.Variable, "http://tolvane:s3cret@127.0.0.1:5123/content");
+        try
+        {
+            StartManager();
+
+            _ = BaseGameConfig.defaultMainAssetHost;
+            RunUntil(() => Content.Server.Reports.Count == 1, "the report");
+
+            string line = Assert.Single(Logs.Messages(LogKind.Error));
+            Assert.Contains("http://***@127.0.0.1:5123/content", line, StringComparison.Ordinal);
+            Assert.Equal(line, Content.Server.Reports[0].Log);
+            Assert.DoesNotContain("s3cret", LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey), StringComparison.Ordinal);
+            Assert.DoesNotContain("tolvane:", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ContentHostOverride.Variable, before);
+        }
+    }
+
     [Fact]
     public void A_report_url_in_the_clear_to_another_machine_is_refused_with_one_warning()
     {

@@ -39,6 +39,23 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
     }
 
     [Fact]
+    public void Control_characters_in_the_log_reach_the_terminal_escaped_and_the_lines_and_chinese_stay()
+    {
+        StartManager();
+        EngineLog.Info("answer \u001b[2J\u001b]0;标题\u0007 over\rwritten \u009b31m\u202eeman");
+        EngineLog.Info("第二行\tcolumn");
+
+        (int code, string output, string error) = LogReaderProcess.Run(LogPath);
+
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, error);
+        string[] lines = output.Split('\n');
+        Assert.EndsWith(" answer \\u001b[2J\\u001b]0;标题\\u0007 over\\u000dwritten \\u009b31m\\u202eeman", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(" 第二行\tcolumn", lines[1], StringComparison.Ordinal);
+        Assert.DoesNotContain(output, c => char.IsControl(c) && c is not '\n' and not '\t');
+    }
+
+    [Fact]
     public void Following_prints_what_the_app_adds_and_starts_again_with_a_new_run()
     {
         LogManager manager = StartManager();

@@ -109,6 +109,18 @@ public sealed class LaunchAppUpdateTests : LaunchTest
         Assert.InRange(line.Length, 200, 400);
     }
 
+    [Fact]
+    public void Terminal_escapes_in_the_app_version_answer_are_quoted_escaped_on_one_line()
+    {
+        Content.Build(Version1);
+        Content.WriteAppVersionFile("{\"KeloVer\": 1}\n\u001b[1A\u001b[2K12:00:00 伪造的日志行\u009b0m");
+        Launch(verCode: 1);
+
+        RunUntil(() => Lines(LogKind.Error).Any(l => l.StartsWith("解析版本信息失败:", StringComparison.Ordinal)), "the parse failure");
+
+        Assert.Contains("value:{\"KeloVer\": 1}\\u000a\\u001b[1A\\u001b[2K12:00:00 伪造的日志行\\u009b0m", Lines(LogKind.Log));
+    }
+
     [Theory]
     [InlineData(null, DownloadPage, true)]
     [InlineData("file:///etc/passwd", "file:///etc/passwd", false)]

@@ -100,6 +100,21 @@ public sealed class LaunchAssetLoadTests : LaunchTest
     }
 
     [Fact]
+    public void Terminal_escapes_in_a_version_answer_are_quoted_escaped_and_its_chinese_as_it_is()
+    {
+        Content.Build(Version1);
+        File.WriteAllText(VersionFilePath, Version1 + "\u001b[2J\u001b]0;版本\u0007\u202e\r\n");
+        Launch();
+
+        RunUntilDialog(1);
+
+        string escaped = Version1 + "\\u001b[2J\\u001b]0;版本\\u0007\\u202e\\u000d\\u000a";
+        Assert.Contains(Lines(LogKind.Log), l => l.StartsWith("读取到最新版本:" + escaped + " ", StringComparison.Ordinal));
+        Assert.Contains(Lines(LogKind.Warning), l => l.StartsWith("Package ", StringComparison.Ordinal) && l.Contains("'" + escaped + "' is not a safe name", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.IndexOfAny(['\u001b', '\u0007', '\u202e']) >= 0);
+    }
+
+    [Fact]
     public void A_resource_version_answer_past_the_body_maximum_fails_to_the_retry_dialog()
     {
         Content.Build(Version1);
