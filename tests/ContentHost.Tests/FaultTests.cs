@@ -96,6 +96,33 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
     }
 
     [Fact]
+    public async Task Drip_sends_the_prefix_then_single_bytes_each_after_a_pause_and_the_rest_once_cleared()
+    {
+        const int Pause = 40;
+        var drip = Server.AddFault(HostFault.Drip(Prefix, Pause));
+        using var response = await GetAsync(PackageFile);
+        Assert.Equal(PackageFileLength, response.Content.Headers.ContentLength);
+        var body = await response.Content.ReadAsStreamAsync();
+        using var received = new MemoryStream();
+        await BodyReader.ReadAtLeastAsync(body, received, Prefix);
+        Assert.Equal(Prefix, received.Length);
+
+        // Each read after the prefix brings one byte, and never sooner than a pause after the one before.
+        var clock = Stopwatch.StartNew();
+        var buffer = new byte[1024];
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(1, await body.ReadAsync(buffer));
+            received.WriteByte(buffer[0]);
+        }
+        Assert.True(clock.ElapsedMilliseconds >= 4 * Pause, $"five bytes came within {clock.ElapsedMilliseconds} ms");
+
+        drip.Clear();
+        await BodyReader.ReadAtLeastAsync(body, received, long.MaxValue);
+        Assert.Equal(_host.Package, received.ToArray());
+    }
+
+    [Fact]
     public async Task Dropped_range_resumes_from_what_arrived_and_only_the_remainder_is_sent()
     {
         Server.AddFault(HostFault.Drop(5_001).ForPath(PackageFile).FirstRequests(1));
@@ -291,12 +318,13 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         Assert.Equal(_host.Raw, await served.Content.ReadAsByteArrayAsync());
     }
 
-    public static TheoryData<string> AllFaults() => ["stall", "drop", "status", "ignore-range", "corrupt", "delay", "down"];
+    public static TheoryData<string> AllFaults() => ["stall", "drop", "drip", "status", "ignore-range", "corrupt", "delay", "down"];
 
     private static HostFault Make(string name) => name switch
     {
         "stall" => HostFault.Stall(10),
         "drop" => HostFault.Drop(10),
+        "drip" => HostFault.Drip(10, 30_000),
         "status" => HostFault.Status(500),
         "ignore-range" => HostFault.IgnoreRange(),
         "corrupt" => HostFault.CorruptByte(1500),

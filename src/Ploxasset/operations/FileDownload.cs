@@ -28,6 +28,9 @@ internal sealed class FileDownload
     private long _resumeFrom;
     private long _received;
     private float _idleSeconds;
+    private float _spanSeconds;
+    private long _attemptBytes;
+    private long _spanStartBytes;
     private string? _refusal;
     private bool _discardPartial;
     private string _url = string.Empty;
@@ -84,6 +87,9 @@ internal sealed class FileDownload
         _refusal = null;
         _discardPartial = false;
         _idleSeconds = 0;
+        _spanSeconds = 0;
+        _attemptBytes = 0;
+        _spanStartBytes = 0;
         _received = 0;
         _resumeFrom = 0;
         // Only a large file goes on from a partial file. A small one's writer starts it anew, and looking at the
@@ -175,7 +181,14 @@ internal sealed class FileDownload
                 {
                     CloseTransfer();
                     EndAttempt($"no data for {_options.WatchdogSeconds:0.###} s");
+                    return;
                 }
+            }
+
+            if (realElapsed > 0 && _options.MinimumProgressSeconds > 0 && TooSlow(realElapsed))
+            {
+                CloseTransfer();
+                EndAttempt($"fewer than {_options.MinimumProgressBytes} bytes in {_options.MinimumProgressSeconds:0.###} s");
             }
 
             return;
@@ -209,6 +222,22 @@ internal sealed class FileDownload
         // An empty file hands over no block, so nothing made its writer yet.
         _writer ??= new PartialWriter(File, _partialPath, _resumeFrom, _cache, _writerEnded);
         State = Phase.Checking;
+    }
+
+    // Spans follow each other from the attempt's start. The answer is still under way, so had fewer bytes than the
+    // floor been left at a span's start, they would all have come: a short tail is held to the floor like the rest.
+    private bool TooSlow(float realElapsed)
+    {
+        _spanSeconds += realElapsed;
+        if (_spanSeconds < _options.MinimumProgressSeconds)
+        {
+            return false;
+        }
+
+        bool slow = _attemptBytes - _spanStartBytes < _options.MinimumProgressBytes;
+        _spanSeconds = 0;
+        _spanStartBytes = _attemptBytes;
+        return slow;
     }
 
     private void EndAttempt(string error)
@@ -274,6 +303,7 @@ internal sealed class FileDownload
 
         _writer!.Append(_buffer.AsSpan(0, count));
         _received += count;
+        _attemptBytes += count;
         Counted = Math.Max(Counted, _received);
         if (_received == File.Size)
         {

@@ -288,6 +288,62 @@ public sealed class LaunchAssetLoadTests : LaunchTest
     }
 
     [Fact]
+    public void Package_files_that_both_hosts_drip_are_given_up_on_each_host_in_turn_and_the_retry_dialog_comes()
+    {
+        Content.Build(Version1);
+        const string RawFiles = "/**/RawPackage/*.raw";
+        ContentHostServer backup = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Content.HostTree })).GetAwaiter().GetResult();
+        try
+        {
+            foreach (ContentHostServer server in new[] { Content.Server, backup })
+            {
+                server.AddFault(HostFault.Drip(100, 2).ForPath(RawFiles));
+            }
+
+            Launch(beforeFirstFrame: () =>
+            {
+                GamePlayerPrefs.SetString("BakAssetHost", backup.BaseUrl);
+                BaseGameConfig.Init();
+            });
+            RunUntilState<LaunchAssetLoad>();
+
+            // Counts what reaches the app, so that a second of frame time passes only after a byte more came: the
+            // drip keeps the 5 s watchdog quiet, as it does on a phone.
+            var transfers = new List<HttpTransfer>();
+            AssetPackages.AssetSystem.InstallWebRequestFactory(url =>
+            {
+                var transfer = HttpTransfer.Get(url);
+                transfers.Add(transfer);
+                return transfer;
+            });
+            long seen = 0;
+            for (int second = 0; second < 200 && Dialogs.Count == 0; second++)
+            {
+                Host.RunUntil(() => transfers.Sum(t => t.ReceivedBytes) > seen || Dialogs.Count > 0, TimeSpan.FromSeconds(30), 0);
+                seen = transfers.Sum(t => t.ReceivedBytes);
+                Host.RunFrames(1, 1f);
+            }
+
+            Dialog dialog = RunUntilDialog(1);
+            Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+            Assert.Contains("资源下载错误码:1002", Lines(LogKind.Warning));
+            Assert.Contains(Lines(LogKind.Warning), l => l.StartsWith("Package RawPackage, host ", StringComparison.Ordinal) && l.Contains("fewer than 4096 bytes in 30 s"));
+            Assert.Equal(2, Lines(LogKind.Error).Count(l => l.StartsWith("更新失败 Package:RawPackage,ErrInfo:fewer than 4096 bytes in 30 s", StringComparison.Ordinal)));
+
+            // Each file: the primary host, the backup host, the primary host again.
+            Assert.True(backup.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the backup host did not go idle");
+            static bool IsRawFile(string request) => request.Contains("/RawPackage/", StringComparison.Ordinal) && request.EndsWith(".raw", StringComparison.Ordinal);
+            Assert.Equal(2, backup.RequestLog.Count(r => IsRawFile(r.PathAndQuery)));
+            Assert.Equal(4, Requests.Count(IsRawFile));
+            Assert.Null(StoredVersion);
+        }
+        finally
+        {
+            Task.Run(async () => await backup.DisposeAsync()).GetAwaiter().GetResult();
+        }
+    }
+
+    [Fact]
     public void A_failed_download_with_a_stored_version_may_be_put_off_and_the_launch_goes_on_with_the_resources_on_the_device()
     {
         Content.Build(Version1);
