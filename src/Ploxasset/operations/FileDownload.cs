@@ -34,6 +34,7 @@ internal sealed class FileDownload
     private string? _refusal;
     private bool _discardPartial;
     private string _url = string.Empty;
+    private long _counted;
 
     /// <param name="handOver">Called from any thread when something the frame should look at has happened.</param>
     public FileDownload(ManifestFile file, CacheFileSystem cache, CacheFileSystemOptions options, int maxAttempts, Action handOver)
@@ -65,8 +66,22 @@ internal sealed class FileDownload
 
     public string LastError { get; private set; } = string.Empty;
 
-    /// <summary>Bytes of this file counted towards the downloader's progress: the most ever received, at most the file's size.</summary>
-    public long Counted { get; private set; }
+    /// <summary>
+    /// Bytes of this file counted towards the downloader's progress: the most its partial file ever held on disk, at
+    /// most the file's size. A byte the disk refused never counts; one of a small file's failed attempt, whose partial
+    /// file is removed, still does, as the room it took is free again.
+    /// </summary>
+    public long Counted
+    {
+        get
+        {
+            NoteStored();
+            return _counted;
+        }
+    }
+
+    /// <summary>True once the file was given up because the disk has no room left: no further attempt is made.</summary>
+    public bool StorageFull { get; private set; }
 
     private bool Resumable => File.Size >= _options.ResumeMinimumBytes;
 
@@ -81,6 +96,7 @@ internal sealed class FileDownload
             return false;
         }
 
+        NoteStored();
         _writer = null;
         _url = Attempts % 2 == 0 ? _remote.MainUrl(File.Name) : _remote.FallbackUrl(File.Name);
         Attempts++;
@@ -101,7 +117,7 @@ internal sealed class FileDownload
             existing = 0;
         }
 
-        Counted = Math.Max(Counted, existing);
+        _counted = Math.Max(_counted, existing);
         if (existing == File.Size && existing > 0)
         {
             // A whole file from an earlier run that never got its check.
@@ -138,13 +154,13 @@ internal sealed class FileDownload
             _writer = null;
             if (writer.Committed)
             {
-                Counted = File.Size;
+                _counted = File.Size;
                 _cache.Record(File);
                 State = Phase.Done;
             }
             else
             {
-                EndAttempt(writer.Problem ?? "the check did not end");
+                EndAttempt(writer.Problem ?? "the check did not end", writer.StorageFull);
             }
         }
     }
@@ -153,7 +169,8 @@ internal sealed class FileDownload
     public void Abort()
     {
         CloseTransfer();
-        _writer?.Stop(deletePartial: false);
+        NoteStored();
+        _writer?.Stop(deletePartial: !Resumable);
         if (State is Phase.Waiting or Phase.Transferring or Phase.Checking)
         {
             State = Phase.Failed;
@@ -169,6 +186,14 @@ internal sealed class FileDownload
             // Every byte the manifest lists is in: the end of the answer adds nothing the check needs.
             CloseTransfer();
             State = Phase.Checking;
+            return;
+        }
+
+        if (_writer is { IsEnded: true, Committed: false } failed)
+        {
+            // The partial file cannot take what the host sends: the rest of the answer would go nowhere.
+            CloseTransfer();
+            EndAttempt(failed.Problem ?? "the partial file could not be written", failed.StorageFull);
             return;
         }
 
@@ -240,9 +265,10 @@ internal sealed class FileDownload
         return slow;
     }
 
-    private void EndAttempt(string error)
+    private void EndAttempt(string error, bool storageFull = false)
     {
         LastError = error + " (" + _url + ")";
+        NoteStored();
         bool discard = _discardPartial || !Resumable;
         if (_writer is { IsEnded: false })
         {
@@ -258,7 +284,13 @@ internal sealed class FileDownload
             }
         }
 
-        if (Attempts < _maxAttempts)
+        if (storageFull)
+        {
+            // No host can help: another attempt now would fetch the file again into a disk without room.
+            StorageFull = true;
+            State = Phase.Failed;
+        }
+        else if (Attempts < _maxAttempts)
         {
             AssetSystem.Log.WriteWarning($"Download of {File.Name} failed (attempt {Attempts} of {_maxAttempts}): {LastError}; trying again.");
             State = Phase.Waiting;
@@ -266,6 +298,14 @@ internal sealed class FileDownload
         else
         {
             State = Phase.Failed;
+        }
+    }
+
+    private void NoteStored()
+    {
+        if (_writer is not null)
+        {
+            _counted = Math.Max(_counted, Math.Min(_writer.Stored, File.Size));
         }
     }
 
@@ -304,7 +344,6 @@ internal sealed class FileDownload
         _writer!.Append(_buffer.AsSpan(0, count));
         _received += count;
         _attemptBytes += count;
-        Counted = Math.Max(Counted, _received);
         if (_received == File.Size)
         {
             // Queued behind this hand-over of the body, so the same pump frees the slot and starts the next file.

@@ -253,7 +253,16 @@ public sealed partial class LaunchAssetLoad
 
             if (downloader.Status != LoadStatus.Succeeded)
             {
-                Fail(BaseGameConfig.GetAssetCDN(PackageName), downloader.Error);
+                if (downloader.IsStorageFull)
+                {
+                    // No host is at fault: the line next to the code says what the player has to do something about.
+                    FailStorageFull(downloader.Error);
+                }
+                else
+                {
+                    Fail(BaseGameConfig.GetAssetCDN(PackageName), downloader.Error);
+                }
+
                 return false;
             }
 
@@ -299,6 +308,14 @@ public sealed partial class LaunchAssetLoad
                 }
 
                 ErrInfo = "Package " + PackageName + ", host " + host + ": " + OneLine(reason);
+            }
+        }
+
+        private void FailStorageFull(string reason)
+        {
+            if (ErrInfo.Length == 0)
+            {
+                ErrInfo = "Package " + PackageName + ": the device's storage is full, so the download stopped: " + OneLine(reason);
             }
         }
 

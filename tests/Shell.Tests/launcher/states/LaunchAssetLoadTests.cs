@@ -2,6 +2,8 @@ using System.Text.RegularExpressions;
 using Engine;
 using GameBase;
 using OrvelGame;
+using Tolvane.TestDisks;
+using Tolvane.ContentBuilder;
 using Tolvane.ContentHost;
 
 namespace Shell.Tests.Launcher.States;
@@ -341,6 +343,36 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         {
             Task.Run(async () => await backup.DisposeAsync()).GetAwaiter().GetResult();
         }
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_the_download_stops_at_once_showing_the_stored_size_and_the_full_storage_is_logged_next_to_the_code()
+    {
+        const int MiB = 1048576;
+        Content.SetAsset(LaunchContent.RawPackage, new AssetDescription { Path = "Assets/Raw/movie.bin", Type = "raw", Address = "movie" }, LaunchContent.Bytes(6 * MiB + 1_234, 9));
+        Content.Build(Version1);
+        using SmallDisk disk = SmallDisk.Mount(DataFolder, 4 * MiB);
+        Launch();
+
+        Dialog dialog = RunUntilDialog(1);
+        Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+        string[] warnings = Lines(LogKind.Warning).ToArray();
+        int code = Array.IndexOf(warnings, "资源下载错误码:1002");
+        Assert.True(code >= 0 && code + 1 < warnings.Length, string.Join("\n", warnings));
+        Assert.StartsWith("Package RawPackage: the device's storage is full, so the download stopped: the storage is full", warnings[code + 1]);
+
+        // Behind the dialog the size shows what the disk holds, not what the host sent.
+        Match size = Regex.Match(Title, @"^正在下载资源 (\d+\.\d\d)/(\d+\.\d\d) MB$");
+        Assert.True(size.Success, Title);
+        long stored = Directory.EnumerateFiles(Path.Combine(DataFolder, "PackageCache"), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        double shown = double.Parse(size.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 0.01, stored / (double)MiB + 0.005);
+        Assert.True(shown < double.Parse(size.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) - 2, Title);
+
+        // The large file was asked for once: a full disk is no host's failure, so no second attempt fetched it again.
+        Assert.True(Content.Server.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the content host did not go idle");
+        Assert.Single(Content.Server.RequestLog, r => r.BytesSent > MiB);
+        Assert.Null(StoredVersion);
     }
 
     [Fact]
