@@ -96,26 +96,28 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
     }
 
     [Fact]
-    public async Task Drip_sends_the_prefix_then_single_bytes_each_after_a_pause_and_the_rest_once_cleared()
+    public async Task Drip_sends_the_prefix_then_a_byte_after_each_pause_and_the_rest_once_cleared()
     {
         const int Pause = 40;
+        const int Drips = 5;
         var drip = Server.AddFault(HostFault.Drip(Prefix, Pause));
+        var clock = Stopwatch.StartNew();
         using var response = await GetAsync(PackageFile);
         Assert.Equal(PackageFileLength, response.Content.Headers.ContentLength);
         var body = await response.Content.ReadAsStreamAsync();
         using var received = new MemoryStream();
-        await BodyReader.ReadAtLeastAsync(body, received, Prefix);
-        Assert.Equal(Prefix, received.Length);
 
-        // Each read after the prefix brings one byte, and never sooner than a pause after the one before.
-        var clock = Stopwatch.StartNew();
-        var buffer = new byte[1024];
-        for (var i = 0; i < 5; i++)
+        // However the reads bunch the bytes, the body never runs ahead of one byte per pause after the prefix.
+        var buffer = new byte[16 * 1024];
+        while (received.Length < Prefix + Drips)
         {
-            Assert.Equal(1, await body.ReadAsync(buffer));
-            received.WriteByte(buffer[0]);
+            var read = await body.ReadAsync(buffer);
+            Assert.NotEqual(0, read);
+            received.Write(buffer, 0, read);
+            var allowed = Prefix + clock.ElapsedMilliseconds / Pause;
+            Assert.True(received.Length <= allowed, $"{received.Length} bytes within {clock.ElapsedMilliseconds} ms");
         }
-        Assert.True(clock.ElapsedMilliseconds >= 4 * Pause, $"five bytes came within {clock.ElapsedMilliseconds} ms");
+        Assert.True(clock.ElapsedMilliseconds >= Drips * Pause, $"{Drips} bytes after the prefix within {clock.ElapsedMilliseconds} ms");
 
         drip.Clear();
         await BodyReader.ReadAtLeastAsync(body, received, long.MaxValue);
