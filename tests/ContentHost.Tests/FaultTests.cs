@@ -96,6 +96,35 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
     }
 
     [Fact]
+    public async Task Drip_sends_the_prefix_then_a_byte_after_each_pause_and_the_rest_once_cleared()
+    {
+        const int Pause = 40;
+        const int Drips = 5;
+        var drip = Server.AddFault(HostFault.Drip(Prefix, Pause));
+        var clock = Stopwatch.StartNew();
+        using var response = await GetAsync(PackageFile);
+        Assert.Equal(PackageFileLength, response.Content.Headers.ContentLength);
+        var body = await response.Content.ReadAsStreamAsync();
+        using var received = new MemoryStream();
+
+        // However the reads bunch the bytes, the body never runs ahead of one byte per pause after the prefix.
+        var buffer = new byte[16 * 1024];
+        while (received.Length < Prefix + Drips)
+        {
+            var read = await body.ReadAsync(buffer);
+            Assert.NotEqual(0, read);
+            received.Write(buffer, 0, read);
+            var allowed = Prefix + clock.ElapsedMilliseconds / Pause;
+            Assert.True(received.Length <= allowed, $"{received.Length} bytes within {clock.ElapsedMilliseconds} ms");
+        }
+        Assert.True(clock.ElapsedMilliseconds >= Drips * Pause, $"{Drips} bytes after the prefix within {clock.ElapsedMilliseconds} ms");
+
+        drip.Clear();
+        await BodyReader.ReadAtLeastAsync(body, received, long.MaxValue);
+        Assert.Equal(_host.Package, received.ToArray());
+    }
+
+    [Fact]
     public async Task Dropped_range_resumes_from_what_arrived_and_only_the_remainder_is_sent()
     {
         Server.AddFault(HostFault.Drop(5_001).ForPath(PackageFile).FirstRequests(1));
@@ -291,12 +320,13 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         Assert.Equal(_host.Raw, await served.Content.ReadAsByteArrayAsync());
     }
 
-    public static TheoryData<string> AllFaults() => ["stall", "drop", "status", "ignore-range", "corrupt", "delay", "down"];
+    public static TheoryData<string> AllFaults() => ["stall", "drop", "drip", "status", "ignore-range", "corrupt", "delay", "down"];
 
     private static HostFault Make(string name) => name switch
     {
         "stall" => HostFault.Stall(10),
         "drop" => HostFault.Drop(10),
+        "drip" => HostFault.Drip(10, 30_000),
         "status" => HostFault.Status(500),
         "ignore-range" => HostFault.IgnoreRange(),
         "corrupt" => HostFault.CorruptByte(1500),

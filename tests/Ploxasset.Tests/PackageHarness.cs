@@ -81,6 +81,8 @@ public sealed class PackageHarness : IDisposable
             MaxDownloadsAtOnce = 10,
             MaxNewRequestsPerFrame = 10,
             WatchdogSeconds = watchdogSeconds,
+            MinimumProgressBytes = 4 * 1024,
+            MinimumProgressSeconds = 30,
             ResumeMinimumBytes = 1048576,
         },
     };

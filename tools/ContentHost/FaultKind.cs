@@ -9,6 +9,12 @@ public enum FaultKind
     /// <summary>Send the given number of body bytes, then close the connection short of the announced length.</summary>
     Drop,
 
+    /// <summary>
+    /// Send the given number of body bytes, then one byte at a time with a pause before each, until the fault is
+    /// cleared (the rest then goes at full speed) or the client leaves: a host too slow to be of use, yet never silent.
+    /// </summary>
+    Drip,
+
     /// <summary>Answer with the given status code and a short text body instead of the file.</summary>
     Status,
 

@@ -14,7 +14,7 @@ internal sealed class FaultPlan
 
     public bool IgnoreRange { get; set; }
 
-    /// <summary>The first Stall or Drop that applies; it cuts the body after <see cref="HostFault.Value"/> bytes.</summary>
+    /// <summary>The first Stall, Drop or Drip that applies; it cuts the body after <see cref="HostFault.Value"/> bytes.</summary>
     public ActiveFault? Cut { get; set; }
 
     public List<long>? CorruptOffsets { get; set; }

@@ -83,6 +83,7 @@ internal sealed class FaultSet
                     break;
                 case FaultKind.Stall:
                 case FaultKind.Drop:
+                case FaultKind.Drip:
                     plan.Cut ??= fault;
                     break;
             }

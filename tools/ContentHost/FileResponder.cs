@@ -127,6 +127,13 @@ internal sealed class FileResponder
                         record.Aborted = true;
                         return;
                     }
+                    if (plan.Cut!.Fault.Kind == FaultKind.Drip)
+                    {
+                        // One byte after each pause; a cleared fault sends the rest at once.
+                        cutAt = await PauseAsync(context, plan.Cut) ? long.MaxValue : sent + 1;
+                        continue;
+                    }
+
                     await WaitUntilClearedAsync(context, plan.Cut);
                     cutAt = long.MaxValue;
                     continue;
@@ -157,6 +164,16 @@ internal sealed class FileResponder
     {
         using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping);
         await stall.Cleared.WaitAsync(either.Token);
+    }
+
+    // True when the fault was cleared during the pause.
+    private async Task<bool> PauseAsync(HttpContext context, ActiveFault drip)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping);
+        var pause = Task.Delay(drip.Fault.PauseMilliseconds, either.Token);
+        await Task.WhenAny(pause, drip.Cleared.WaitAsync(either.Token));
+        either.Token.ThrowIfCancellationRequested();
+        return drip.Cleared.IsCompleted;
     }
 
     private static bool MatchesAny(string ifNoneMatch, string etag)

@@ -15,8 +15,11 @@ public sealed record HostFault
     /// <summary>What the fault does.</summary>
     public FaultKind Kind { get; }
 
-    /// <summary>Body bytes for Stall and Drop, file offset for CorruptByte, status code for Status, milliseconds for Delay; 0 otherwise.</summary>
+    /// <summary>Body bytes for Stall, Drop and Drip, file offset for CorruptByte, status code for Status, milliseconds for Delay; 0 otherwise.</summary>
     public long Value { get; }
+
+    /// <summary>For Drip: the milliseconds of the pause before each byte after the first <see cref="Value"/>; 0 otherwise.</summary>
+    public int PauseMilliseconds { get; private init; }
 
     /// <summary>
     /// Request paths the fault applies to: a prefix such as "/GameRes/", or a glob when it holds '*' or '?'
@@ -32,6 +35,17 @@ public sealed record HostFault
 
     /// <summary>Send <paramref name="afterBytes"/> body bytes, then close the connection.</summary>
     public static HostFault Drop(long afterBytes) => new(FaultKind.Drop, NotNegative(afterBytes, nameof(afterBytes)));
+
+    /// <summary>
+    /// Send <paramref name="afterBytes"/> body bytes, then one byte after every pause of <paramref name="pauseMilliseconds"/>.
+    /// </summary>
+    public static HostFault Drip(long afterBytes, int pauseMilliseconds) =>
+        new(FaultKind.Drip, NotNegative(afterBytes, nameof(afterBytes)))
+        {
+            PauseMilliseconds = pauseMilliseconds > 0
+                ? pauseMilliseconds
+                : throw new ArgumentOutOfRangeException(nameof(pauseMilliseconds), pauseMilliseconds, "the pause must be at least 1 ms"),
+        };
 
     /// <summary>Answer <paramref name="code"/> (200–599) with a short text body.</summary>
     public static HostFault Status(int code) =>

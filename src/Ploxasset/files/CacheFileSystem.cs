@@ -23,6 +23,7 @@ internal sealed class CacheFileSystem : IPackageFileSystem
 {
     private const string AppVersionFile = "app-version";
     private const string RecordsFile = "records";
+    private const string TemporarySuffix = ".tmp";
 
     private readonly Dictionary<string, (long Size, string Sha256)> _files = new(StringComparer.Ordinal);
 
@@ -91,6 +92,15 @@ internal sealed class CacheFileSystem : IPackageFileSystem
         foreach (string folder in new[] { FilesFolder, InfoFolder, PartialFolder, ManifestFolder })
         {
             Directory.CreateDirectory(folder);
+        }
+
+        // What a kill or a full disk left of a whole-or-nothing write never was a record, a manifest or a file.
+        foreach (string folder in new[] { Folder, InfoFolder, ManifestFolder })
+        {
+            foreach (string leftover in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
+            {
+                File.Delete(leftover);
+            }
         }
 
         var preparation = new CachePreparation();
@@ -188,7 +198,17 @@ internal sealed class CacheFileSystem : IPackageFileSystem
             text.Append(RecordLine(name, size, sha256));
         }
 
-        AtomicWrite(RecordsPath, System.Text.Encoding.ASCII.GetBytes(text.ToString()));
+        try
+        {
+            AtomicWrite(RecordsPath, System.Text.Encoding.ASCII.GetBytes(text.ToString()));
+        }
+        catch (IOException e) when (StorageFull.Is(e))
+        {
+            // The old records still hold every good file; a line for a file removed above only names a missing
+            // file, which the next start drops again. A full disk is no reason to refuse the cache.
+            preparation.RecordsNotRewritten = e.Message;
+        }
+
         EmptyFolder(InfoFolder);
         return preparation;
     }
@@ -229,14 +249,23 @@ internal sealed class CacheFileSystem : IPackageFileSystem
     /// <summary>Writes a file whole or not at all: a temporary file, flushed, then renamed over the target.</summary>
     public static void AtomicWrite(string path, ReadOnlySpan<byte> bytes)
     {
-        string temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temporary = path + TemporarySuffix;
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            // A full disk leaves an empty or cut temporary file; the target is as it was.
+            DeleteIfThere(temporary);
+            throw;
+        }
     }
 
     public static void DeleteIfThere(string path)
@@ -282,4 +311,7 @@ internal sealed class CachePreparation
 
     /// <summary>The earlier app version when the cache was cleared for a new one, else null.</summary>
     public string? ClearedFor { get; set; }
+
+    /// <summary>Why the records could not be written again (the disk is full), else null.</summary>
+    public string? RecordsNotRewritten { get; set; }
 }

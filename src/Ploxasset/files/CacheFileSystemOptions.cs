@@ -27,6 +27,16 @@ public sealed class CacheFileSystemOptions
     /// <summary>Seconds of unscaled frame time without a byte after which a download is given up and tried again; 0: never.</summary>
     public float WatchdogSeconds { get; init; }
 
+    /// <summary>
+    /// Together with <see cref="MinimumProgressSeconds"/>: an attempt that, in any such span of unscaled frame time
+    /// from its start, receives fewer bytes than this is given up and tried again, as a host that trickles a byte now
+    /// and then keeps the watchdog quiet without ever bringing the file.
+    /// </summary>
+    public long MinimumProgressBytes { get; init; }
+
+    /// <summary>The span over which <see cref="MinimumProgressBytes"/> must arrive, in seconds of unscaled frame time; 0: no such floor.</summary>
+    public float MinimumProgressSeconds { get; init; }
+
     /// <summary>Files of at least this many bytes keep what arrived when a download breaks, and go on from there.</summary>
     public long ResumeMinimumBytes { get; init; } = 1048576;
 }

@@ -119,7 +119,8 @@ internal sealed class CacheWriter
         catch (Exception e) when (!writer.IsEnded)
         {
             // A worker has no one to throw to: the failure becomes the attempt's error.
-            writer.Fail("the partial file could not be written: " + e.Message);
+            bool full = StorageFull.Is(e);
+            writer.Fail("the partial file could not be written: " + (full ? "the storage is full: " : string.Empty) + e.Message, full);
         }
         finally
         {
@@ -166,9 +167,10 @@ internal sealed class CacheWriter
         catch (Exception e)
         {
             // The files are in place but unrecorded, so the next start removes them: none of them is in the cache.
+            bool full = StorageFull.Is(e);
             foreach (PartialWriter writer in _committed)
             {
-                writer.Fail("the cache record could not be written: " + e.Message);
+                writer.Fail("the cache record could not be written: " + (full ? "the storage is full: " : string.Empty) + e.Message, full);
             }
 
             _committed.Clear();

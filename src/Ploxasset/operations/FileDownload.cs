@@ -28,9 +28,13 @@ internal sealed class FileDownload
     private long _resumeFrom;
     private long _received;
     private float _idleSeconds;
+    private float _spanSeconds;
+    private long _attemptBytes;
+    private long _spanStartBytes;
     private string? _refusal;
     private bool _discardPartial;
     private string _url = string.Empty;
+    private long _counted;
 
     /// <param name="handOver">Called from any thread when something the frame should look at has happened.</param>
     public FileDownload(ManifestFile file, CacheFileSystem cache, CacheFileSystemOptions options, int maxAttempts, Action handOver)
@@ -62,8 +66,22 @@ internal sealed class FileDownload
 
     public string LastError { get; private set; } = string.Empty;
 
-    /// <summary>Bytes of this file counted towards the downloader's progress: the most ever received, at most the file's size.</summary>
-    public long Counted { get; private set; }
+    /// <summary>
+    /// Bytes of this file counted towards the downloader's progress: the most its partial file ever held on disk, at
+    /// most the file's size. A byte the disk refused never counts; one of a small file's failed attempt, whose partial
+    /// file is removed, still does, as the room it took is free again.
+    /// </summary>
+    public long Counted
+    {
+        get
+        {
+            NoteStored();
+            return _counted;
+        }
+    }
+
+    /// <summary>True once the file was given up because the disk has no room left: no further attempt is made.</summary>
+    public bool StorageFull { get; private set; }
 
     private bool Resumable => File.Size >= _options.ResumeMinimumBytes;
 
@@ -78,12 +96,16 @@ internal sealed class FileDownload
             return false;
         }
 
+        NoteStored();
         _writer = null;
         _url = Attempts % 2 == 0 ? _remote.MainUrl(File.Name) : _remote.FallbackUrl(File.Name);
         Attempts++;
         _refusal = null;
         _discardPartial = false;
         _idleSeconds = 0;
+        _spanSeconds = 0;
+        _attemptBytes = 0;
+        _spanStartBytes = 0;
         _received = 0;
         _resumeFrom = 0;
         // Only a large file goes on from a partial file. A small one's writer starts it anew, and looking at the
@@ -95,7 +117,7 @@ internal sealed class FileDownload
             existing = 0;
         }
 
-        Counted = Math.Max(Counted, existing);
+        _counted = Math.Max(_counted, existing);
         if (existing == File.Size && existing > 0)
         {
             // A whole file from an earlier run that never got its check.
@@ -132,13 +154,13 @@ internal sealed class FileDownload
             _writer = null;
             if (writer.Committed)
             {
-                Counted = File.Size;
+                _counted = File.Size;
                 _cache.Record(File);
                 State = Phase.Done;
             }
             else
             {
-                EndAttempt(writer.Problem ?? "the check did not end");
+                EndAttempt(writer.Problem ?? "the check did not end", writer.StorageFull);
             }
         }
     }
@@ -147,7 +169,8 @@ internal sealed class FileDownload
     public void Abort()
     {
         CloseTransfer();
-        _writer?.Stop(deletePartial: false);
+        NoteStored();
+        _writer?.Stop(deletePartial: !Resumable);
         if (State is Phase.Waiting or Phase.Transferring or Phase.Checking)
         {
             State = Phase.Failed;
@@ -166,6 +189,14 @@ internal sealed class FileDownload
             return;
         }
 
+        if (_writer is { IsEnded: true, Committed: false } failed)
+        {
+            // The partial file cannot take what the host sends: the rest of the answer would go nowhere.
+            CloseTransfer();
+            EndAttempt(failed.Problem ?? "the partial file could not be written", failed.StorageFull);
+            return;
+        }
+
         if (!transfer.IsDone)
         {
             if (realElapsed > 0 && _options.WatchdogSeconds > 0)
@@ -175,7 +206,14 @@ internal sealed class FileDownload
                 {
                     CloseTransfer();
                     EndAttempt($"no data for {_options.WatchdogSeconds:0.###} s");
+                    return;
                 }
+            }
+
+            if (realElapsed > 0 && _options.MinimumProgressSeconds > 0 && TooSlow(realElapsed))
+            {
+                CloseTransfer();
+                EndAttempt($"fewer than {_options.MinimumProgressBytes} bytes in {_options.MinimumProgressSeconds:0.###} s");
             }
 
             return;
@@ -211,9 +249,26 @@ internal sealed class FileDownload
         State = Phase.Checking;
     }
 
-    private void EndAttempt(string error)
+    // Spans follow each other from the attempt's start. The answer is still under way, so had fewer bytes than the
+    // floor been left at a span's start, they would all have come: a short tail is held to the floor like the rest.
+    private bool TooSlow(float realElapsed)
+    {
+        _spanSeconds += realElapsed;
+        if (_spanSeconds < _options.MinimumProgressSeconds)
+        {
+            return false;
+        }
+
+        bool slow = _attemptBytes - _spanStartBytes < _options.MinimumProgressBytes;
+        _spanSeconds = 0;
+        _spanStartBytes = _attemptBytes;
+        return slow;
+    }
+
+    private void EndAttempt(string error, bool storageFull = false)
     {
         LastError = error + " (" + _url + ")";
+        NoteStored();
         bool discard = _discardPartial || !Resumable;
         if (_writer is { IsEnded: false })
         {
@@ -229,7 +284,13 @@ internal sealed class FileDownload
             }
         }
 
-        if (Attempts < _maxAttempts)
+        if (storageFull)
+        {
+            // No host can help: another attempt now would fetch the file again into a disk without room.
+            StorageFull = true;
+            State = Phase.Failed;
+        }
+        else if (Attempts < _maxAttempts)
         {
             AssetSystem.Log.WriteWarning($"Download of {File.Name} failed (attempt {Attempts} of {_maxAttempts}): {LastError}; trying again.");
             State = Phase.Waiting;
@@ -237,6 +298,14 @@ internal sealed class FileDownload
         else
         {
             State = Phase.Failed;
+        }
+    }
+
+    private void NoteStored()
+    {
+        if (_writer is not null)
+        {
+            _counted = Math.Max(_counted, Math.Min(_writer.Stored, File.Size));
         }
     }
 
@@ -274,7 +343,7 @@ internal sealed class FileDownload
 
         _writer!.Append(_buffer.AsSpan(0, count));
         _received += count;
-        Counted = Math.Max(Counted, _received);
+        _attemptBytes += count;
         if (_received == File.Size)
         {
             // Queued behind this hand-over of the body, so the same pump frees the slot and starts the next file.

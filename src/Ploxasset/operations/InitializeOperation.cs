@@ -86,6 +86,11 @@ public sealed class InitializeOperation : PackageOperation
             log.WriteLine($"Package {_package.PackageName}: the app version changed from {cached.ClearedFor}; the cache was cleared as set up.");
         }
 
+        if (cached.RecordsNotRewritten is not null)
+        {
+            log.WriteWarning($"Package {_package.PackageName}: the storage is full, so the cache records were kept as they were: {cached.RecordsNotRewritten}");
+        }
+
         foreach (string removed in cached.Removed)
         {
             log.WriteWarning($"Package {_package.PackageName}: cached file {removed} failed its check and was removed; it will be downloaded again.");

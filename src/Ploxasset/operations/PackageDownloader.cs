@@ -52,7 +52,10 @@ public sealed class PackageDownloader : PackageOperation
     /// <summary>Bytes to download.</summary>
     public long TotalBytes { get; }
 
-    /// <summary>Bytes downloaded so far (never going back, never above <see cref="TotalBytes"/>).</summary>
+    /// <summary>
+    /// Bytes downloaded so far: what the files' partial files have held on disk (never going back, never above
+    /// <see cref="TotalBytes"/>), so a byte the disk had no room for is never counted.
+    /// </summary>
     public long CurrentBytes { get; private set; }
 
     /// <summary>Files downloaded and checked so far.</summary>
@@ -75,6 +78,13 @@ public sealed class PackageDownloader : PackageOperation
 
     /// <summary>Called on the main thread, at most once per frame (and once more for the last change), when the downloaded bytes or files changed.</summary>
     public Action<DownloadUpdateData>? ProgressCallback { get; set; }
+
+    /// <summary>
+    /// True once the download ended because the cache's disk has no room left: the file that could not be written is
+    /// given up without further attempts, the transfers under way stop (a large file keeps what it stored, for a
+    /// resume) and no other file starts, as no host can help until room is made.
+    /// </summary>
+    public bool IsStorageFull { get; private set; }
 
     /// <summary>Whether <see cref="Begin"/> was called.</summary>
     public bool IsBegun { get; private set; }
@@ -171,7 +181,17 @@ public sealed class PackageDownloader : PackageOperation
                 _running.RemoveAt(i);
                 AssetSystem.Log.WriteError($"Package {_package.PackageName}: download of {file.File.Name} failed after {file.Attempts} attempts: {file.LastError}");
                 Report(file);
+                if (file.StorageFull && !IsStorageFull)
+                {
+                    IsStorageFull = true;
+                    AssetSystem.Log.WriteError($"Package {_package.PackageName}: the storage is full; the download stops with {DownloadedCount} of {FileCount} files in the cache.");
+                }
             }
+        }
+
+        if (IsStorageFull)
+        {
+            StopAll();
         }
 
         // At most the allowed transfers run at once: a retry takes a place like any file, ahead of the files not
@@ -232,6 +252,11 @@ public sealed class PackageDownloader : PackageOperation
                 AssetSystem.Log.WriteLine($"Package {_package.PackageName}: downloaded {DownloadedCount} files.");
                 Succeed();
             }
+            else if (IsStorageFull)
+            {
+                FileDownload full = _files.First(f => f.StorageFull);
+                Fail($"the storage is full: {FileCount - DownloadedCount} of {FileCount} files of {_package.PackageName} could not be downloaded; {full.File.Name}: {full.LastError}");
+            }
             else
             {
                 FileDownload first = _files.First(f => f.State == FileDownload.Phase.Failed);
@@ -244,6 +269,18 @@ public sealed class PackageDownloader : PackageOperation
     {
         _frame = frame;
         _startsLeft = Math.Max(1, _package.Options!.CacheFileSystem.MaxNewRequestsPerFrame);
+    }
+
+    // The files under way stop as at shutdown; those not begun never start.
+    private void StopAll()
+    {
+        foreach (FileDownload file in _running)
+        {
+            file.Abort();
+        }
+
+        _running.Clear();
+        _next = _files.Length;
     }
 
     internal override void Abort()

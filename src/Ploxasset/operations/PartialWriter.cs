@@ -22,6 +22,7 @@ internal sealed class PartialWriter
     private bool _committing;
     private volatile bool _ended;
     private volatile bool _committed;
+    private volatile bool _storageFull;
     private volatile string? _problem;
 
     /// <summary>A writer that goes on from byte <paramref name="start"/> of the partial file (0: a new file).</summary>
@@ -48,6 +49,12 @@ internal sealed class PartialWriter
 
     /// <summary>Why the file was refused or could not be written; null while it was not.</summary>
     public string? Problem => _problem;
+
+    /// <summary>True when the file could not be written because the disk has no room left.</summary>
+    public bool StorageFull => _storageFull;
+
+    /// <summary>Bytes the partial file holds so far: those there before this attempt and those written since (any thread).</summary>
+    public long Stored => Volatile.Read(ref _written);
 
     /// <summary>Whether the partial file holds every byte the manifest lists (writer's worker).</summary>
     internal bool IsWhole => _written == File.Size;
@@ -102,7 +109,7 @@ internal sealed class PartialWriter
         Debug.Assert(_written + count <= File.Size, "the main thread refuses bytes past the manifest's size");
         _stream!.Write(block, 0, count);
         _hash?.AppendData(block, 0, count);
-        _written += count;
+        Volatile.Write(ref _written, _written + count);
     }
 
     /// <summary>Closes the file and checks its hash; why it is not the manifest's file, or null (writer's worker).</summary>
@@ -148,8 +155,9 @@ internal sealed class PartialWriter
         End(null);
     }
 
-    internal void Fail(string problem)
+    internal void Fail(string problem, bool storageFull = false)
     {
+        _storageFull = storageFull;
         _stream?.Dispose();
         _stream = null;
         End(problem);

@@ -235,6 +235,67 @@ public sealed class PackageUpdateTests : IDisposable
         Assert.Equal(large, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_host_that_drips_a_byte_now_and_then_is_given_up_after_30_s_below_the_floor_and_the_other_host_asked(bool backupDrips)
+    {
+        byte[] slow = _world.Source.AddRaw(Raw, "Assets/Raw/slow.bin", 11_776, seed: 4);
+        _world.Source.Build(_world.HostTree, "v1");
+        AssetPackage package = _world.Updated(Raw, "v1");
+        string name = package.ActiveManifest!.Files[0].Name;
+        _world.ClearRequests();
+        foreach (ContentHostServer server in backupDrips ? new[] { _world.Main, _world.Backup } : [_world.Main])
+        {
+            server.AddFault(HostFault.Drip(1_000, 2).ForPath(HostPath(Raw, name)));
+        }
+
+        var transfers = new List<Engine.HttpTransfer>();
+        AssetSystem.InstallWebRequestFactory(url =>
+        {
+            var transfer = Engine.HttpTransfer.Get(url);
+            transfers.Add(transfer);
+            return transfer;
+        });
+        var errors = new List<DownloadErrorData>();
+        PackageDownloader downloader = package.CreateDownloader(10, 2);
+        downloader.ErrorCallback = errors.Add;
+        downloader.Begin();
+
+        // A second of frame time passes only after a byte more came, so the 5 s watchdog never sees a silent second.
+        long seen = 0;
+        int seconds = 0;
+        for (; seconds < 200 && !downloader.IsDone; seconds++)
+        {
+            _world.Pump(() => transfers.Sum(t => t.ReceivedBytes) > seen || downloader.IsDone, "a byte more", frameSeconds: 0);
+            seen = transfers.Sum(t => t.ReceivedBytes);
+            _world.Host.RunFrames(1, 1f);
+        }
+
+        _world.Run(downloader);
+        string[] warnings = _world.Log.Of("warning").Where(l => l.Contains(name)).ToArray();
+        Assert.Contains(warnings, l => l.Contains("(attempt 1 of 3): fewer than 4096 bytes in 30 s (" + _world.Main.BaseUrl));
+        Assert.DoesNotContain(warnings, l => l.Contains("no data for"));
+        RequestLogEntry[] main = _world.TakeRequests(_world.Main).Where(r => r.PathAndQuery == HostPath(Raw, name)).ToArray();
+        RequestLogEntry[] backup = _world.TakeRequests(_world.Backup).Where(r => r.PathAndQuery == HostPath(Raw, name)).ToArray();
+        Assert.All(main, r => Assert.True(r.Aborted && r.BytesSent < 1_200, r.ToString()));
+        if (backupDrips)
+        {
+            Assert.Equal((2, 1), (main.Length, backup.Length));
+            Assert.Equal(LoadStatus.Failed, downloader.Status);
+            DownloadErrorData error = Assert.Single(errors);
+            Assert.StartsWith("fewer than 4096 bytes in 30 s (" + _world.Main.BaseUrl, error.ErrorText);
+            Assert.InRange(seconds, 90, 93);
+        }
+        else
+        {
+            Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
+            Assert.Equal((1, 200, (long)slow.Length), (main.Length, Assert.Single(backup).Status, backup[0].BytesSent));
+            Assert.Equal(slow, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
+            Assert.InRange(seconds, 30, 32);
+        }
+    }
+
     [Fact]
     public void A_small_file_cut_off_starts_again_from_its_first_byte()
     {

@@ -29,6 +29,11 @@ public sealed partial class LaunchAssetLoad
         private const int RetriesPerFile = 2;
         private const int TimeoutSeconds = 60;
 
+        // A host that keeps the 5 s watchdog quiet with a byte now and then, but brings less than this in 30 s of
+        // frames, is given up like a silent one: the next attempt asks the other host, and the last ends the run.
+        private const long MinimumProgressBytes = 4 * 1024;
+        private const float MinimumProgressSeconds = 30;
+
         /// <summary>The state whose version the runs load.</summary>
         public LaunchAssetLoad Owner;
 
@@ -158,6 +163,8 @@ public sealed partial class LaunchAssetLoad
                 MaxDownloadsAtOnce = 10,
                 MaxNewRequestsPerFrame = 10,
                 WatchdogSeconds = 5,
+                MinimumProgressBytes = MinimumProgressBytes,
+                MinimumProgressSeconds = MinimumProgressSeconds,
                 ResumeMinimumBytes = 1048576,
             },
         };
@@ -246,7 +253,16 @@ public sealed partial class LaunchAssetLoad
 
             if (downloader.Status != LoadStatus.Succeeded)
             {
-                Fail(BaseGameConfig.GetAssetCDN(PackageName), downloader.Error);
+                if (downloader.IsStorageFull)
+                {
+                    // No host is at fault: the line next to the code says what the player has to do something about.
+                    FailStorageFull(downloader.Error);
+                }
+                else
+                {
+                    Fail(BaseGameConfig.GetAssetCDN(PackageName), downloader.Error);
+                }
+
                 return false;
             }
 
@@ -292,6 +308,14 @@ public sealed partial class LaunchAssetLoad
                 }
 
                 ErrInfo = "Package " + PackageName + ", host " + host + ": " + OneLine(reason);
+            }
+        }
+
+        private void FailStorageFull(string reason)
+        {
+            if (ErrInfo.Length == 0)
+            {
+                ErrInfo = "Package " + PackageName + ": the device's storage is full, so the download stopped: " + OneLine(reason);
             }
         }
 

@@ -2,6 +2,8 @@ using System.Text.RegularExpressions;
 using Engine;
 using GameBase;
 using OrvelGame;
+using Tolvane.TestDisks;
+using Tolvane.ContentBuilder;
 using Tolvane.ContentHost;
 
 namespace Shell.Tests.Launcher.States;
@@ -285,6 +287,92 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         {
             Task.Run(async () => await backup.DisposeAsync()).GetAwaiter().GetResult();
         }
+    }
+
+    [Fact]
+    public void Package_files_that_both_hosts_drip_are_given_up_on_each_host_in_turn_and_the_retry_dialog_comes()
+    {
+        Content.Build(Version1);
+        const string RawFiles = "/**/RawPackage/*.raw";
+        ContentHostServer backup = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Content.HostTree })).GetAwaiter().GetResult();
+        try
+        {
+            foreach (ContentHostServer server in new[] { Content.Server, backup })
+            {
+                server.AddFault(HostFault.Drip(100, 2).ForPath(RawFiles));
+            }
+
+            Launch(beforeFirstFrame: () =>
+            {
+                GamePlayerPrefs.SetString("BakAssetHost", backup.BaseUrl);
+                BaseGameConfig.Init();
+            });
+            RunUntilState<LaunchAssetLoad>();
+
+            // Counts what reaches the app, so that a second of frame time passes only after a byte more came: the
+            // drip keeps the 5 s watchdog quiet, as it does on a phone.
+            var transfers = new List<HttpTransfer>();
+            AssetPackages.AssetSystem.InstallWebRequestFactory(url =>
+            {
+                var transfer = HttpTransfer.Get(url);
+                transfers.Add(transfer);
+                return transfer;
+            });
+            long seen = 0;
+            for (int second = 0; second < 200 && Dialogs.Count == 0; second++)
+            {
+                Host.RunUntil(() => transfers.Sum(t => t.ReceivedBytes) > seen || Dialogs.Count > 0, TimeSpan.FromSeconds(30), 0);
+                seen = transfers.Sum(t => t.ReceivedBytes);
+                Host.RunFrames(1, 1f);
+            }
+
+            Dialog dialog = RunUntilDialog(1);
+            Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+            Assert.Contains("资源下载错误码:1002", Lines(LogKind.Warning));
+            Assert.Contains(Lines(LogKind.Warning), l => l.StartsWith("Package RawPackage, host ", StringComparison.Ordinal) && l.Contains("fewer than 4096 bytes in 30 s"));
+            Assert.Equal(2, Lines(LogKind.Error).Count(l => l.StartsWith("更新失败 Package:RawPackage,ErrInfo:fewer than 4096 bytes in 30 s", StringComparison.Ordinal)));
+
+            // Each file: the primary host, the backup host, the primary host again.
+            Assert.True(backup.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the backup host did not go idle");
+            static bool IsRawFile(string request) => request.Contains("/RawPackage/", StringComparison.Ordinal) && request.EndsWith(".raw", StringComparison.Ordinal);
+            Assert.Equal(2, backup.RequestLog.Count(r => IsRawFile(r.PathAndQuery)));
+            Assert.Equal(4, Requests.Count(IsRawFile));
+            Assert.Null(StoredVersion);
+        }
+        finally
+        {
+            Task.Run(async () => await backup.DisposeAsync()).GetAwaiter().GetResult();
+        }
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_the_download_stops_at_once_showing_the_stored_size_and_the_full_storage_is_logged_next_to_the_code()
+    {
+        const int MiB = 1048576;
+        Content.SetAsset(LaunchContent.RawPackage, new AssetDescription { Path = "Assets/Raw/movie.bin", Type = "raw", Address = "movie" }, LaunchContent.Bytes(6 * MiB + 1_234, 9));
+        Content.Build(Version1);
+        using SmallDisk disk = SmallDisk.Mount(DataFolder, 4 * MiB);
+        Launch();
+
+        Dialog dialog = RunUntilDialog(1);
+        Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+        string[] warnings = Lines(LogKind.Warning).ToArray();
+        int code = Array.IndexOf(warnings, "资源下载错误码:1002");
+        Assert.True(code >= 0 && code + 1 < warnings.Length, string.Join("\n", warnings));
+        Assert.StartsWith("Package RawPackage: the device's storage is full, so the download stopped: the storage is full", warnings[code + 1]);
+
+        // Behind the dialog the size shows what the disk holds, not what the host sent.
+        Match size = Regex.Match(Title, @"^正在下载资源 (\d+\.\d\d)/(\d+\.\d\d) MB$");
+        Assert.True(size.Success, Title);
+        long stored = Directory.EnumerateFiles(Path.Combine(DataFolder, "PackageCache"), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        double shown = double.Parse(size.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 0.01, stored / (double)MiB + 0.005);
+        Assert.True(shown < double.Parse(size.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) - 2, Title);
+
+        // The large file was asked for once: a full disk is no host's failure, so no second attempt fetched it again.
+        Assert.True(Content.Server.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the content host did not go idle");
+        Assert.Single(Content.Server.RequestLog, r => r.BytesSent > MiB);
+        Assert.Null(StoredVersion);
     }
 
     [Fact]

@@ -49,6 +49,9 @@ public abstract class LaunchTest : GameEntryTest
 
     protected LaunchContent Content { get; }
 
+    /// <summary>The app's data folder, kept across launches (made by the first launch).</summary>
+    protected string DataFolder => Path.Combine(_root, "data");
+
     protected EngineHost Host => _host ?? throw new InvalidOperationException("Launch first.");
 
     /// <summary>The calls that reached the Java side, in order.</summary>
@@ -118,7 +121,7 @@ public abstract class LaunchTest : GameEntryTest
             EchoLogToConsole = false,
             ResourcesFolder = BaseServicesTest.ShippedResourcesFolder,
             ConfigFolder = Directory.CreateDirectory(Path.Combine(_root, "config")).FullName,
-            DataFolder = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName,
+            DataFolder = Directory.CreateDirectory(DataFolder).FullName,
         });
         FileOperate.SetFileAgent(new NativeFile());
         string marker = Path.Combine(_host.App.PersistentDataFolder, BaseGameConst.csFilePath);
