@@ -25,7 +25,13 @@ public static class CpuTime
     public static ThreadUsage Thread()
     {
         Rusage usage = Get(RusageThread);
-        return new ThreadUsage(Seconds(usage), usage.Rest[12], usage.Rest[13]);
+        // The rusage times are counted in scheduler ticks, too coarse for one frame; the thread's clock is exact.
+        if (ClockGetTime(ThreadCpuClock, out TimeSpec now) != 0)
+        {
+            throw new InvalidOperationException("clock_gettime failed with errno " + Marshal.GetLastPInvokeError());
+        }
+
+        return new ThreadUsage(now.Seconds + now.Nanoseconds / 1e9, usage.Rest[12], usage.Rest[13]);
     }
 
     private static double Read(int who) => Seconds(Get(who));
@@ -42,6 +48,18 @@ public static class CpuTime
 
     private static double Seconds(in Rusage usage) =>
         usage.UserSeconds + usage.UserMicroseconds / 1e6 + usage.SystemSeconds + usage.SystemMicroseconds / 1e6;
+
+    private const int ThreadCpuClock = 3;
+
+    [DllImport("libc", EntryPoint = "clock_gettime", SetLastError = true)]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
 
     [DllImport("libc", EntryPoint = "getrusage", SetLastError = true)]
     private static extern int GetRusage(int who, out Rusage usage);

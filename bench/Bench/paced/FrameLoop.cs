@@ -105,6 +105,9 @@ public sealed class FrameLoop
             (GC.CollectionCount(0) - collectionsStart.Item1, GC.CollectionCount(1) - collectionsStart.Item2, GC.CollectionCount(2) - collectionsStart.Item3));
     }
 
+    /// <summary>One frame of a sixtieth of a second, the framework modules' update included, outside any run.</summary>
+    public void RunOneFrame() => _host.RunFrame((float)TickSeconds);
+
     /// <summary>The median work of a frame with nothing to do, in milliseconds, over <paramref name="count"/> frames back to back.</summary>
     public double IdleFrameMs(int count = 61)
     {
