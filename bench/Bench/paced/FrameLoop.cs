@@ -12,7 +12,14 @@ namespace Bench.Paced;
 /// <param name="LongestFrameMs">The longest frame's own work (the engine's frame, not the wait after it).</param>
 /// <param name="LongestModuleMs">The framework modules' update within that longest frame.</param>
 /// <param name="EndTimestamp">When the last frame ended, in <see cref="Stopwatch"/> ticks.</param>
-public readonly record struct FrameRun(double Seconds, double CpuSeconds, int Frames, double LongestFrameMs, double LongestModuleMs, long EndTimestamp);
+/// <param name="Longest">The main thread's processor time and context switches within that longest frame: it tells
+/// work from waiting (voluntary switches) and from losing the core to other processes (involuntary ones).</param>
+/// <param name="FramesOver8Ms">Frames whose own work took more than 8 ms.</param>
+/// <param name="LongestGcPauseMs">How long the runtime's collections paused the process within that longest frame.</param>
+/// <param name="AllocatedBytes">Bytes the whole process allocated over the run, every thread.</param>
+/// <param name="Collections">Collections of generation 0, 1 and 2 over the run (a generation's count includes the older ones').</param>
+public readonly record struct FrameRun(double Seconds, double CpuSeconds, int Frames, double LongestFrameMs, double LongestModuleMs, long EndTimestamp,
+    ThreadUsage Longest = default, int FramesOver8Ms = 0, double LongestGcPauseMs = 0, long AllocatedBytes = 0, (int, int, int) Collections = default);
 
 /// <summary>
 /// Runs the headless engine's frames as the desktop loop does: each frame gets the measured time since the previous
@@ -41,11 +48,17 @@ public sealed class FrameLoop
     public FrameRun Run(bool paced, Func<bool> done, TimeSpan limit, string what)
     {
         double cpuStart = CpuTime.Self();
+        long allocatedStart = GC.GetTotalAllocatedBytes(precise: false);
+        (int, int, int) collectionsStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         long start = Stopwatch.GetTimestamp();
         long previous = start;
         long end = start;
         long longest = 0;
         long longestModule = 0;
+        ThreadUsage longestUsage = default;
+        int over8 = 0;
+        TimeSpan longestPause = TimeSpan.Zero;
+        long eightMs = Stopwatch.Frequency * 8 / 1000;
         float seconds = (float)TickSeconds;
         Frame = 0;
         while (!done())
@@ -57,13 +70,23 @@ public sealed class FrameLoop
 
             Frame++;
             ModuleDriver.Ticks = 0;
+            ThreadUsage usageStart = CpuTime.Thread();
+            TimeSpan pauseStart = GC.GetTotalPauseDuration();
             long frameStart = Stopwatch.GetTimestamp();
             _host.RunFrame(seconds);
             end = Stopwatch.GetTimestamp();
+            ThreadUsage usage = CpuTime.Thread() - usageStart;
+            if (end - frameStart > eightMs)
+            {
+                over8++;
+            }
+
             if (end - frameStart > longest)
             {
                 longest = end - frameStart;
                 longestModule = ModuleDriver.Ticks;
+                longestUsage = usage;
+                longestPause = GC.GetTotalPauseDuration() - pauseStart;
             }
 
             if (paced)
@@ -77,8 +100,13 @@ public sealed class FrameLoop
         }
 
         double cpu = CpuTime.Self() - cpuStart;
-        return new FrameRun((end - start) / (double)Stopwatch.Frequency, cpu, Frame, Milliseconds(longest), Milliseconds(longestModule), end);
+        return new FrameRun((end - start) / (double)Stopwatch.Frequency, cpu, Frame, Milliseconds(longest), Milliseconds(longestModule), end, longestUsage, over8, longestPause.TotalMilliseconds,
+            GC.GetTotalAllocatedBytes(precise: false) - allocatedStart,
+            (GC.CollectionCount(0) - collectionsStart.Item1, GC.CollectionCount(1) - collectionsStart.Item2, GC.CollectionCount(2) - collectionsStart.Item3));
     }
+
+    /// <summary>One frame of a sixtieth of a second, the framework modules' update included, outside any run.</summary>
+    public void RunOneFrame() => _host.RunFrame((float)TickSeconds);
 
     /// <summary>The median work of a frame with nothing to do, in milliseconds, over <paramref name="count"/> frames back to back.</summary>
     public double IdleFrameMs(int count = 61)

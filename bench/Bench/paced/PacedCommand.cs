@@ -107,7 +107,8 @@ public static class PacedCommand
             row.Flat.Add(flat);
             row.HashCpu.Add(item.HashCpuSeconds(workspace));
             Progress($"{item.Name}: run {run}/{runs}: curl {curl.Seconds * 1000:0.0} ms, 60 fps {paced.Frames.Seconds * 1000:0.0} ms in {paced.Frames.Frames} frames "
-                + $"(longest {paced.Frames.LongestFrameMs:0.00} ms), back to back {flat.Frames.Seconds * 1000:0.0} ms in {flat.Frames.Frames} frames; "
+                + $"(longest {paced.Frames.LongestFrameMs:0.00} ms: main thread CPU {paced.Frames.Longest.CpuSeconds * 1000:0.00} ms, {paced.Frames.Longest.Waits} waits, "
+                + $"{paced.Frames.Longest.Preemptions} preemptions, collections {paced.Frames.LongestGcPauseMs:0.00} ms; {paced.Frames.FramesOver8Ms} frames over 8 ms; allocated {paced.Frames.AllocatedBytes / 1048576.0:0.0} MiB, collections {paced.Frames.Collections}), back to back {flat.Frames.Seconds * 1000:0.0} ms in {flat.Frames.Frames} frames; "
                 + $"CPU: app {paced.Frames.CpuSeconds * 1000:0} ms at 60 fps, {flat.Frames.CpuSeconds * 1000:0} ms back to back, curl {curl.CpuSeconds * 1000:0} ms");
         }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
@@ -49,7 +48,7 @@ internal sealed class StreamedBody
         while (true)
         {
             await _space.WaitAsync(token).ConfigureAwait(false);
-            byte[] segment = ArrayPool<byte>.Shared.Rent(SegmentSize);
+            byte[] segment = SegmentPool.Rent();
             int read;
             try
             {
@@ -131,7 +130,7 @@ internal sealed class StreamedBody
 
     private void Recycle(byte[] segment)
     {
-        ArrayPool<byte>.Shared.Return(segment);
+        SegmentPool.Return(segment);
         _space.Release();
     }
 

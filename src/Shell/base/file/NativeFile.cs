@@ -34,8 +34,10 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     private readonly Lock m_Gate = new();
 
-    // Open appended files by full path, oldest first.
-    private readonly List<(string Path, FileStream Stream)> m_Open = new();
+    // Open appended files, oldest first: by full path, and by the name and data folder that path was made of, so
+    // the next append to the same name finds its file without building and checking the path again. The name was
+    // checked when the file was opened, and the open handle keeps writing to the file that passed the check.
+    private readonly List<OpenFile> m_Open = new();
 
     /// <summary>True when a file (not a folder) exists under the name.</summary>
     public bool Exists(string filename)
@@ -64,8 +66,25 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
     }
 
     /// <summary>Adds <paramref name="length"/> bytes of <paramref name="bytes"/> from <paramref name="begin"/> at the end of the file, creating it when missing.</summary>
-    public void AppendData(string filename, byte[] bytes, int begin, int length) =>
-        Run(filename, (self: this, bytes, begin, length), static (path, a) => a.self.Append(path, a.bytes, a.begin, a.length));
+    public void AppendData(string filename, byte[] bytes, int begin, int length)
+    {
+        try
+        {
+            // A download appends each 4 KiB block to a file it keeps open: building and checking its full path again
+            // for every block cost more than the write and made garbage on every block.
+            if (TryAppendOpen(filename, bytes, begin, length))
+            {
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+            return;
+        }
+
+        Run(filename, (self: this, filename, bytes, begin, length), static (path, a) => a.self.Append(path, a.filename, a.bytes, a.begin, a.length));
+    }
 
     /// <summary>Adds the text in UTF-8 at the end of the file, creating it when missing.</summary>
     public void AppendAllText(string filename, string value) =>
@@ -161,6 +180,16 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
     {
         try
         {
+            lock (m_Gate)
+            {
+                // An open file's length counts the bytes its buffer holds back.
+                int open = IndexOfName(filename);
+                if (open >= 0)
+                {
+                    return m_Open[open].Stream.Position;
+                }
+            }
+
             if (!TryGetNormalPath(filename, out string path))
             {
                 return 0;
@@ -168,7 +197,6 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
             lock (m_Gate)
             {
-                // An open file's length counts the bytes its buffer holds back.
                 int index = IndexOf(path);
                 if (index >= 0)
                 {
@@ -193,42 +221,59 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     // Appends through the file's open stream, opening it when it is not; a failed write closes the file, so the
     // next length asked is the disk's and shows what did not land.
-    private void Append(string path, byte[] bytes, int begin, int length)
+    private void Append(string path, string filename, byte[] bytes, int begin, int length)
     {
         lock (m_Gate)
         {
             int index = IndexOf(path);
-            FileStream stream;
-            if (index >= 0)
-            {
-                stream = m_Open[index].Stream;
-            }
-            else
+            if (index < 0)
             {
                 if (m_Open.Count >= MaxOpenFiles)
                 {
                     CloseAt(0, flush: true);
                 }
 
-                stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, AppendBufferLength);
-                m_Open.Add((path, stream));
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, AppendBufferLength);
+                m_Open.Add(new OpenFile(path, filename, App.PersistentDataFolder, stream));
                 index = m_Open.Count - 1;
             }
 
-            try
+            Write(index, bytes, begin, length);
+        }
+    }
+
+    // The append of a name whose file is open already: no path to build, nothing allocated.
+    private bool TryAppendOpen(string filename, byte[] bytes, int begin, int length)
+    {
+        ArgumentNullException.ThrowIfNull(filename);
+        lock (m_Gate)
+        {
+            int index = IndexOfName(filename);
+            if (index < 0)
             {
-                stream.Write(bytes, begin, length);
+                return false;
             }
-            catch (ArgumentException)
-            {
-                // A range outside the buffer wrote nothing; the file is as sound as before.
-                throw;
-            }
-            catch
-            {
-                CloseAt(index, flush: false);
-                throw;
-            }
+
+            Write(index, bytes, begin, length);
+            return true;
+        }
+    }
+
+    private void Write(int index, byte[] bytes, int begin, int length)
+    {
+        try
+        {
+            m_Open[index].Stream.Write(bytes, begin, length);
+        }
+        catch (ArgumentException)
+        {
+            // A range outside the buffer wrote nothing; the file is as sound as before.
+            throw;
+        }
+        catch
+        {
+            CloseAt(index, flush: false);
+            throw;
         }
     }
 
@@ -324,6 +369,29 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
         return -1;
     }
+
+    // An open file made of this name in the data folder the running host has now (a new host may have another).
+    private int IndexOfName(string filename)
+    {
+        if (m_Open.Count == 0)
+        {
+            return -1;
+        }
+
+        string folder = App.PersistentDataFolder;
+        for (int i = 0; i < m_Open.Count; i++)
+        {
+            OpenFile open = m_Open[i];
+            if (string.Equals(open.Name, filename, StringComparison.Ordinal) && string.Equals(open.Folder, folder, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private readonly record struct OpenFile(string Path, string Name, string Folder, FileStream Stream);
 
     /// <summary>One file action on the full path of a name; a refused name or any failure is logged, never thrown.</summary>
     private static void Run<TState>(string filename, TState state, Action<string, TState> action)
