@@ -28,6 +28,9 @@ public abstract class HostedModuleTest : FrameworkTest
 
     protected EngineHost Host { get; }
 
+    /// <summary>True while the frame's update of the framework modules runs (not in the task pump after it).</summary>
+    protected static bool InModuleUpdate => ModuleDriver.Updating;
+
     public override void Dispose()
     {
         Content.Server.ClearFaults();
@@ -51,6 +54,19 @@ public abstract class HostedModuleTest : FrameworkTest
     /// <summary>Updates the framework modules every frame, with the frame's scaled and unscaled time.</summary>
     private sealed class ModuleDriver : ObjectComponent
     {
-        protected override void OnFrame() => TolvaneEntry.Update(FrameClock.Elapsed, FrameClock.RealElapsed);
+        public static bool Updating { get; private set; }
+
+        protected override void OnFrame()
+        {
+            Updating = true;
+            try
+            {
+                TolvaneEntry.Update(FrameClock.Elapsed, FrameClock.RealElapsed);
+            }
+            finally
+            {
+                Updating = false;
+            }
+        }
     }
 }
