@@ -64,6 +64,9 @@ internal sealed class CacheFileSystem : IPackageFileSystem
 
     public string PartialPath(string fileName) => Path.Combine(PartialFolder, fileName + ".part");
 
+    /// <summary>Beside a partial file: what identifies the file on the host it came from (an If-Range validator).</summary>
+    public string ValidatorPath(string fileName) => Path.Combine(PartialFolder, fileName + ".validator");
+
     public string ManifestPath(string version) => Path.Combine(ManifestFolder, version + ".manifest");
 
     /// <summary>Records a file that a worker committed (main thread).</summary>
@@ -206,6 +209,7 @@ internal sealed class CacheFileSystem : IPackageFileSystem
         DeleteIfThere(Path.Combine(InfoFolder, fileName));
         DeleteIfThere(Path.Combine(FilesFolder, fileName));
         DeleteIfThere(PartialPath(fileName));
+        DeleteIfThere(ValidatorPath(fileName));
     }
 
     /// <summary>The versions of the cached manifests.</summary>
