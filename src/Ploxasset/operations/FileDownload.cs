@@ -332,6 +332,7 @@ internal sealed class FileDownload
             }
             else
             {
+                CacheFileSystem.UnlinkIfLink(_validatorPath);
                 System.IO.File.WriteAllText(_validatorPath, validator);
             }
         }
