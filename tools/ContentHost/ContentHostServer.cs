@@ -231,13 +231,17 @@ public sealed class ContentHostServer : IAsyncDisposable
         {
             var response = context.Response;
             var range = request.Headers.Range;
+            var ifRange = request.Headers.IfRange;
             var entry = new RequestLogEntry(
                 request.Method,
                 path + request.QueryString.Value,
                 range.Count == 0 ? null : range.ToString(),
                 record.Aborted && !response.HasStarted ? 0 : response.StatusCode,
                 record.BytesSent,
-                record.Aborted || context.RequestAborted.IsCancellationRequested);
+                record.Aborted || context.RequestAborted.IsCancellationRequested)
+            {
+                IfRange = ifRange.Count == 0 ? null : ifRange.ToString(),
+            };
             _requests.Add(entry);
             Interlocked.Decrement(ref _activeRequests);
             RequestLogged?.Invoke(entry);

@@ -210,6 +210,23 @@ public sealed class HttpTransfer : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The answer's validator that a later If-Range may carry: its strong ETag, else its Last-Modified; null when it
+    /// has neither or before the answer arrived. A weak ETag only says two bodies mean the same, not that they hold
+    /// the same bytes, so it never proves that a range of this answer continues an earlier one.
+    /// </summary>
+    public string? GetRangeValidator()
+    {
+        string? etag = GetResponseHeader("ETag")?.Trim();
+        if (etag is { Length: >= 2 } && etag[0] == '"' && etag[^1] == '"')
+        {
+            return etag;
+        }
+
+        string? modified = GetResponseHeader("Last-Modified")?.Trim();
+        return string.IsNullOrEmpty(modified) ? null : modified;
+    }
+
     /// <summary>Starts the exchange on the thread pool. A transfer is sent once. Needs a running engine host.</summary>
     public void Send()
     {

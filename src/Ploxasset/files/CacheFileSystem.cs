@@ -18,6 +18,13 @@ namespace AssetPackages;
 /// whose bytes never reached the disk; so every recorded file is checked again at the next start (the launch checks
 /// size and hash) before it counts as cached, and a file in "files/" without a record is removed. An earlier
 /// install's per-file records ("info/NAME") are read the same way and folded into "records" at start-up.
+/// <para>
+/// Nothing is written or deleted through a symbolic link that leads out of the cache root: the start refuses a
+/// package whose folders or files lead out (the package then fails to start, with the reason), since its cleaning
+/// deletes every file of "files/" without a record; and a file about to be created or appended to that is itself a
+/// link (a planted "records" or partial file) is unlinked first, so the new bytes land in the cache, not where the
+/// link pointed. Links that stay inside the root keep working.
+/// </para>
 /// </remarks>
 internal sealed class CacheFileSystem : IPackageFileSystem
 {
@@ -27,9 +34,12 @@ internal sealed class CacheFileSystem : IPackageFileSystem
 
     private readonly Dictionary<string, (long Size, string Sha256)> _files = new(StringComparer.Ordinal);
 
+    private readonly string _root;
+
     public CacheFileSystem(string root, string packageName)
     {
-        Folder = Path.Combine(Path.GetFullPath(root), packageName);
+        _root = Path.GetFullPath(root);
+        Folder = Path.Combine(_root, packageName);
         FilesFolder = Path.Combine(Folder, "files");
         InfoFolder = Path.Combine(Folder, "info");
         PartialFolder = Path.Combine(Folder, "partial");
@@ -65,6 +75,9 @@ internal sealed class CacheFileSystem : IPackageFileSystem
 
     public string PartialPath(string fileName) => Path.Combine(PartialFolder, fileName + ".part");
 
+    /// <summary>Beside a partial file: what identifies the file on the host it came from (an If-Range validator).</summary>
+    public string ValidatorPath(string fileName) => Path.Combine(PartialFolder, fileName + ".validator");
+
     public string ManifestPath(string version) => Path.Combine(ManifestFolder, version + ".manifest");
 
     /// <summary>Records a file that a worker committed (main thread).</summary>
@@ -89,6 +102,15 @@ internal sealed class CacheFileSystem : IPackageFileSystem
     /// </summary>
     public CachePreparation Prepare(string appVersion, AppChangeClearMode clearFiles, AppChangeClearMode clearManifests, CacheVerifyLevel level, int maxAtOnce)
     {
+        string marker = Path.Combine(Folder, AppVersionFile);
+        foreach (string path in new[] { Folder, FilesFolder, InfoFolder, PartialFolder, ManifestFolder, RecordsPath, marker })
+        {
+            if (Engine.FolderLinks.Leaves(_root, path))
+            {
+                throw new IOException($"{Path.GetRelativePath(_root, path)} leads out of the cache folder through a link; nothing there is written or deleted");
+            }
+        }
+
         foreach (string folder in new[] { FilesFolder, InfoFolder, PartialFolder, ManifestFolder })
         {
             Directory.CreateDirectory(folder);
@@ -104,7 +126,6 @@ internal sealed class CacheFileSystem : IPackageFileSystem
         }
 
         var preparation = new CachePreparation();
-        string marker = Path.Combine(Folder, AppVersionFile);
         string? before = File.Exists(marker) ? File.ReadAllText(marker) : null;
         if (before is not null && before != appVersion)
         {
@@ -226,6 +247,7 @@ internal sealed class CacheFileSystem : IPackageFileSystem
         DeleteIfThere(Path.Combine(InfoFolder, fileName));
         DeleteIfThere(Path.Combine(FilesFolder, fileName));
         DeleteIfThere(PartialPath(fileName));
+        DeleteIfThere(ValidatorPath(fileName));
     }
 
     /// <summary>The versions of the cached manifests.</summary>
@@ -250,6 +272,7 @@ internal sealed class CacheFileSystem : IPackageFileSystem
     public static void AtomicWrite(string path, ReadOnlySpan<byte> bytes)
     {
         string temporary = path + TemporarySuffix;
+        UnlinkIfLink(temporary);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -265,6 +288,18 @@ internal sealed class CacheFileSystem : IPackageFileSystem
             // A full disk leaves an empty or cut temporary file; the target is as it was.
             DeleteIfThere(temporary);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes <paramref name="path"/> when it is a symbolic link (the link only, never what it points to), so that a
+    /// file created or appended to there is a file of the cache.
+    /// </summary>
+    public static void UnlinkIfLink(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            File.Delete(path);
         }
     }
 

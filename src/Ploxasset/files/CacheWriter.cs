@@ -161,6 +161,7 @@ internal sealed class CacheWriter
 
         try
         {
+            CacheFileSystem.UnlinkIfLink(_cache.RecordsPath);
             using var stream = new FileStream(_cache.RecordsPath, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
             stream.Write(Encoding.ASCII.GetBytes(_records.ToString()));
         }

@@ -20,6 +20,7 @@ internal sealed class FileDownload
     private readonly IRemoteServices _remote;
     private readonly int _maxAttempts;
     private readonly string _partialPath;
+    private readonly string _validatorPath;
     private readonly Action _handOver;
     private readonly Action<PartialWriter> _writerEnded;
     private HttpTransfer? _transfer;
@@ -45,6 +46,7 @@ internal sealed class FileDownload
         _remote = options.RemoteServices!;
         _maxAttempts = maxAttempts;
         _partialPath = cache.PartialPath(file.Name);
+        _validatorPath = cache.ValidatorPath(file.Name);
         _handOver = handOver;
         _writerEnded = _ => _handOver();
     }
@@ -131,6 +133,13 @@ internal sealed class FileDownload
         if (_resumeFrom > 0)
         {
             _transfer.SetHeader("Range", "bytes=" + _resumeFrom.ToString(CultureInfo.InvariantCulture) + "-");
+            // The check by SHA-256 refuses a file spliced from two, but only after the rest travelled: with the
+            // validator of the answer the partial file came from, a host that now serves other bytes sends them whole.
+            string? validator = ReadValidator();
+            if (validator is not null)
+            {
+                _transfer.SetHeader("If-Range", validator);
+            }
         }
 
         _buffer = ArrayPool<byte>.Shared.Rent(BlockSize);
@@ -154,6 +163,11 @@ internal sealed class FileDownload
             _writer = null;
             if (writer.Committed)
             {
+                if (Resumable)
+                {
+                    CacheFileSystem.DeleteIfThere(_validatorPath);
+                }
+
                 _counted = File.Size;
                 _cache.Record(File);
                 State = Phase.Done;
@@ -365,9 +379,49 @@ internal sealed class FileDownload
             }
         }
 
+        if (start == 0 && Resumable)
+        {
+            KeepValidator(transfer.GetRangeValidator());
+        }
+
         _writer = new PartialWriter(File, _partialPath, start, _cache, _writerEnded);
         _received = start;
         return true;
+    }
+
+    // A new partial file's answer names the file it holds, for the If-Range of a later resume. A validator that
+    // cannot be kept only costs that resume its shortcut: the check still refuses a splice.
+    private void KeepValidator(string? validator)
+    {
+        try
+        {
+            if (validator is null)
+            {
+                CacheFileSystem.DeleteIfThere(_validatorPath);
+            }
+            else
+            {
+                CacheFileSystem.UnlinkIfLink(_validatorPath);
+                System.IO.File.WriteAllText(_validatorPath, validator);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AssetSystem.Log.WriteWarning($"Can not keep the validator of {File.Name}: {e.Message}");
+        }
+    }
+
+    private string? ReadValidator()
+    {
+        try
+        {
+            string? validator = System.IO.File.Exists(_validatorPath) ? System.IO.File.ReadAllText(_validatorPath) : null;
+            return string.IsNullOrEmpty(validator) || validator.Length > 1024 || validator.Any(char.IsControl) ? null : validator;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private void Refuse(string reason, bool discard)

@@ -90,6 +90,7 @@ internal sealed class PartialWriter
 
     internal void Open()
     {
+        CacheFileSystem.UnlinkIfLink(PartialPath);
         if (_start == 0)
         {
             _stream = new FileStream(PartialPath, FileMode.Create, FileAccess.Write, FileShare.None, 1);

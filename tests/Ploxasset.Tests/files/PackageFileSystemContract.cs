@@ -145,6 +145,79 @@ public sealed class CacheFileSystemTests : PackageFileSystemContract
             File.ReadAllText(system.RecordsPath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l + "\n").Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("RawPackage")]
+    [InlineData("RawPackage/files")]
+    [InlineData("RawPackage/partial")]
+    [InlineData("RawPackage/records")]
+    [InlineData("RawPackage/app-version")]
+    public void A_link_that_leads_out_of_the_cache_fails_the_start_and_nothing_it_points_to_is_touched(string link)
+    {
+        string outside = Directory.CreateTempSubdirectory("outside-").FullName;
+        try
+        {
+            string[] unrelated = ["a.txt", "b.txt", "c.txt"];
+            foreach (string name in unrelated)
+            {
+                File.WriteAllText(Path.Combine(outside, name), name);
+            }
+
+            var system = new CacheFileSystem(Root, "RawPackage");
+            string planted = Path.Combine(Root, link);
+            Directory.CreateDirectory(Path.GetDirectoryName(planted)!);
+            if (link.EndsWith("records", StringComparison.Ordinal) || link.EndsWith("app-version", StringComparison.Ordinal))
+            {
+                File.CreateSymbolicLink(planted, Path.Combine(outside, "a.txt"));
+            }
+            else
+            {
+                Directory.CreateSymbolicLink(planted, outside);
+            }
+
+            var refused = Assert.Throws<IOException>(() =>
+                system.Prepare("1.0.0", AppChangeClearMode.AllCachedFiles, AppChangeClearMode.AllCachedFiles, CacheVerifyLevel.SizeAndHash, 4));
+
+            Assert.Contains("leads out of the cache folder through a link", refused.Message);
+            Assert.Equal(unrelated, Directory.GetFiles(outside).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.All(unrelated, name => Assert.Equal(name, File.ReadAllText(Path.Combine(outside, name))));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Links_inside_the_cache_keep_working_and_a_planted_temporary_link_is_replaced_not_followed()
+    {
+        string outside = Directory.CreateTempSubdirectory("outside-").FullName;
+        try
+        {
+            var system = new CacheFileSystem(Root, "RawPackage");
+            byte[] bytes = [1, 2, 3];
+            string elsewhere = Path.Combine(Root, "elsewhere");
+            Directory.CreateDirectory(elsewhere);
+            Directory.CreateDirectory(system.Folder);
+            Directory.CreateSymbolicLink(system.FilesFolder, elsewhere);
+            File.WriteAllBytes(Path.Combine(elsewhere, "kept.raw"), bytes);
+            File.WriteAllText(system.RecordsPath, CacheFileSystem.RecordLine("kept.raw", 3, Convert.ToHexStringLower(SHA256.HashData(bytes))));
+            string victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "keep");
+            File.CreateSymbolicLink(system.RecordsPath + ".tmp", victim);
+
+            CachePreparation found = system.Prepare("1.0.0", AppChangeClearMode.Keep, AppChangeClearMode.Keep, CacheVerifyLevel.SizeAndHash, 4);
+
+            Assert.Equal(["kept.raw"], found.Files.Keys);
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(elsewhere, "kept.raw")));
+            Assert.Equal("keep", File.ReadAllText(victim));
+            Assert.StartsWith("kept.raw 3 ", File.ReadAllText(system.RecordsPath));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_file_without_its_record_is_removed_at_start()
     {

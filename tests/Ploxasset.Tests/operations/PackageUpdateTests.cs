@@ -160,6 +160,40 @@ public sealed class PackageUpdateTests : IDisposable
         Assert.Equal(large.Length, progress[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_large_file_resumes_only_while_the_host_still_has_the_copy_its_partial_file_came_from(bool uploadedAgain)
+    {
+        byte[] large = _world.Source.AddRaw(Raw, "Assets/Raw/large.bin", 3 * 1048576 + 4_321, seed: 9);
+        _world.Source.Build(_world.HostTree, "v1");
+        AssetPackage package = _world.Updated(Raw, "v1");
+        string name = package.ActiveManifest!.Files[0].Name;
+        _world.Main.AddFault(HostFault.Drop(1_000_003).ForPath(HostPath(Raw, name)).FirstRequests(1));
+        PackageDownloader cut = package.CreateDownloader(10, 0);
+        _world.Run(Begin(cut));
+        Assert.Equal(LoadStatus.Failed, cut.Status);
+        string hosted = Path.Combine(_world.HostTree, HostPath(Raw, name).TrimStart('/'));
+        if (uploadedAgain)
+        {
+            // The same bytes put on the host again: another copy as far as HTTP can tell.
+            File.SetLastWriteTimeUtc(hosted, File.GetLastWriteTimeUtc(hosted).AddMinutes(1));
+        }
+
+        _world.ClearRequests();
+        PackageDownloader resumed = package.CreateDownloader(10, 0);
+        _world.Run(Begin(resumed));
+
+        Assert.True(resumed.Status == LoadStatus.Succeeded, resumed.Error);
+        RequestLogEntry attempt = _world.TakeRequests(_world.Main).Single(r => r.PathAndQuery == HostPath(Raw, name));
+        Assert.NotNull(attempt.Range);
+        Assert.StartsWith("\"", attempt.IfRange);
+        long resumedFrom = long.Parse(attempt.Range!["bytes=".Length..^1]);
+        Assert.Equal(uploadedAgain ? (200, large.Length) : (206, large.Length - resumedFrom), (attempt.Status, attempt.BytesSent));
+        Assert.Equal(large, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_world.CacheFolder(Raw), "partial")));
+    }
+
     [Fact]
     public void No_more_than_ten_transfers_run_at_once_when_failed_checks_are_retried()
     {

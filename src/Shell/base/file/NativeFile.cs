@@ -17,6 +17,12 @@ namespace GameBase;
 /// find the file behind, and never by more than the buffer. <see cref="IBufferedFileAgent"/> writes them out on
 /// demand. Every other operation opens and closes its file itself. The open files are guarded by one lock, so a
 /// caller on another thread cannot tear them; callers in this system all run on the main thread.
+/// <para>
+/// A symbolic link inside the folder is followed only while it stays inside: an operation that writes follows every
+/// link of the path, the last one too, and one that deletes or moves follows those of the folders above the file
+/// (the file itself, a link too, is what it removes or renames); a path that leads out is refused like a name that
+/// climbs out with "..". An appended file is looked at when it is opened, not at each block.
+/// </para>
 /// </remarks>
 public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 {
@@ -83,12 +89,12 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
             return;
         }
 
-        Run(filename, (self: this, filename, bytes, begin, length), static (path, a) => a.self.Append(path, a.filename, a.bytes, a.begin, a.length));
+        Run(filename, (self: this, filename, bytes, begin, length), static (path, a) => a.self.Append(a.filename, path, a.bytes, a.begin, a.length));
     }
 
     /// <summary>Adds the text in UTF-8 at the end of the file, creating it when missing.</summary>
     public void AppendAllText(string filename, string value) =>
-        Run(filename, (self: this, value), static (path, a) =>
+        Run(filename, Through.Everything, (self: this, value), static (path, a) =>
         {
             a.self.CloseOpen(path, flush: true);
             File.AppendAllText(path, a.value, s_Utf8);
@@ -96,7 +102,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     /// <summary>Adds all bytes at the end of the file, creating it when missing.</summary>
     public void AppendAllData(string filename, byte[] value) =>
-        Run(filename, (self: this, value), static (path, a) =>
+        Run(filename, Through.Everything, (self: this, value), static (path, a) =>
         {
             a.self.CloseOpen(path, flush: true);
             File.AppendAllBytes(path, a.value);
@@ -104,16 +110,21 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     /// <summary>Replaces the file's content with the text in UTF-8, creating it when missing.</summary>
     public void WriteAllText(string filename, string value) =>
-        Run(filename, (self: this, value), static (path, a) =>
+        Run(filename, (self: this, filename, value), static (path, a) =>
         {
             Log.Debug("WriteAllText " + path);
+            if (LeadsOut(a.filename, path, Through.Everything))
+            {
+                return;
+            }
+
             a.self.CloseOpen(path, flush: false);
             File.WriteAllText(path, a.value, s_Utf8);
         });
 
     /// <summary>Replaces the file's content with the bytes, creating it when missing.</summary>
     public void WriteAllData(string filename, byte[] value) =>
-        Run(filename, (self: this, value), static (path, a) =>
+        Run(filename, Through.Everything, (self: this, value), static (path, a) =>
         {
             a.self.CloseOpen(path, flush: false);
             File.WriteAllBytes(path, a.value);
@@ -125,7 +136,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
     /// installs have this form, so it stays.
     /// </summary>
     public void WriteAllLines(string filename, string[] lines) =>
-        Run(filename, (self: this, lines), static (path, a) =>
+        Run(filename, Through.Everything, (self: this, lines), static (path, a) =>
         {
             var text = new StringBuilder();
             foreach (string line in a.lines)
@@ -147,7 +158,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
     public string[]? ReadAllLines(string filename) => ReadAllText(filename)?.Split(newline);
 
     /// <summary>Removes the file; a missing file in an existing folder is no error.</summary>
-    public void Delete(string filename) => Run(filename, this, static (path, self) =>
+    public void Delete(string filename) => Run(filename, Through.Folders, this, static (path, self) =>
     {
         self.CloseOpen(path, flush: false);
         File.Delete(path);
@@ -155,9 +166,9 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     /// <summary>Moves the file; an existing destination is not replaced.</summary>
     public void Move(string sourcefilename, string destfileName) =>
-        Run(sourcefilename, (self: this, destfileName), static (source, a) =>
+        Run(sourcefilename, Through.Folders, (self: this, destfileName), static (source, a) =>
         {
-            if (TryGetNormalPath(a.destfileName, out string dest))
+            if (TryGetNormalPath(a.destfileName, out string dest) && !LeadsOut(a.destfileName, dest, Through.Folders))
             {
                 a.self.CloseOpen(source, flush: true);
                 a.self.CloseOpen(dest, flush: true);
@@ -221,13 +232,18 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     // Appends through the file's open stream, opening it when it is not; a failed write closes the file, so the
     // next length asked is the disk's and shows what did not land.
-    private void Append(string path, string filename, byte[] bytes, int begin, int length)
+    private void Append(string filename, string path, byte[] bytes, int begin, int length)
     {
         lock (m_Gate)
         {
             int index = IndexOf(path);
             if (index < 0)
             {
+                if (LeadsOut(filename, path, Through.Everything))
+                {
+                    return;
+                }
+
                 if (m_Open.Count >= MaxOpenFiles)
                 {
                     CloseAt(0, flush: true);
@@ -394,11 +410,15 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
     private readonly record struct OpenFile(string Path, string Name, string Folder, FileStream Stream);
 
     /// <summary>One file action on the full path of a name; a refused name or any failure is logged, never thrown.</summary>
-    private static void Run<TState>(string filename, TState state, Action<string, TState> action)
+    private static void Run<TState>(string filename, TState state, Action<string, TState> action) =>
+        Run(filename, Through.Nothing, state, action);
+
+    /// <summary>As <see cref="Run{TState}(string, TState, Action{string, TState})"/>, refusing a path whose links lead out.</summary>
+    private static void Run<TState>(string filename, Through links, TState state, Action<string, TState> action)
     {
         try
         {
-            if (TryGetNormalPath(filename, out string path))
+            if (TryGetNormalPath(filename, out string path) && !LeadsOut(filename, path, links))
             {
                 action(path, state);
             }
@@ -466,6 +486,24 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
         return true;
     }
 
+    // True, with the refusal logged, when the links of the path carry it out of the data folder.
+    private static bool LeadsOut(string filename, string path, Through links)
+    {
+        if (links == Through.Nothing)
+        {
+            return false;
+        }
+
+        string folder = App.PersistentDataFolder;
+        bool leaves = links == Through.Everything ? FolderLinks.Leaves(folder, path) : FolderLinks.ParentLeaves(folder, path);
+        if (leaves)
+        {
+            Log.Error("拒绝通过链接访问数据目录以外的文件:" + filename);
+        }
+
+        return leaves;
+    }
+
     private static bool IsInside(string folder, string path)
     {
         string full = Path.GetFullPath(path);
@@ -473,5 +511,13 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
         return full.Length > root.Length
                && full.StartsWith(root, StringComparison.Ordinal)
                && (full[root.Length] == Path.DirectorySeparatorChar || full[root.Length] == Path.AltDirectorySeparatorChar);
+    }
+
+    /// <summary>Which links of a path an operation would follow.</summary>
+    private enum Through
+    {
+        Nothing,
+        Folders,
+        Everything,
     }
 }

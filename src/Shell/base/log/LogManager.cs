@@ -92,6 +92,13 @@ public sealed class LogManager : SingleBehavior<LogManager>
         try
         {
             logFilePath = Path.Combine(App.PersistentDataFolder, LogSetting.Instance!.logFileName);
+
+            // Opening cuts the file to nothing, wherever a planted link would take it.
+            if (FolderLinks.Leaves(App.PersistentDataFolder, logFilePath))
+            {
+                throw new IOException("the log file " + LogSetting.Instance.logFileName + " leads out of the data folder through a link");
+            }
+
             logStream = new FileStream(logFilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
         }
         catch (Exception e)

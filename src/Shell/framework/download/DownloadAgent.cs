@@ -12,6 +12,15 @@ namespace Tolvane.Download;
 /// agent answers a failed write only in its own log, so after each append the partial file's length tells whether
 /// the block landed; a block that did not ends the download as a failure. Lengths are 64-bit from the partial file's
 /// length to the last check.
+/// <para>
+/// A partial file is resumed only with proof that the host still serves the file it came from: the validator of the
+/// answer it was written from (strong ETag, else Last-Modified) is kept beside it in "{partial}.validator" and sent as
+/// If-Range, so a host that now serves another file under the name answers the whole file, which starts the partial
+/// file again. A partial file without a validator (its answer had none, or the helper cannot ask conditionally) is
+/// started again too: resuming it could splice two files into one that is reported as downloaded. The validator is
+/// written before the first byte of a new body and removed with the partial file, so it never vouches for bytes of
+/// another answer.
+/// </para>
 /// </remarks>
 public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 {
@@ -27,6 +36,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     private bool m_Disposed;
     private bool m_Subscribed;
     private string? m_TempPath;
+    private string? m_ValidatorPath;
+    private string? m_ResumeValidator;
+    private bool m_BodyBegun;
 
     /// <summary>Called when the agent starts a download.</summary>
     public TolvaneAction<DownloadAgent>? DownloadAgentStart;
@@ -123,6 +135,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         m_Task = task ?? throw new TolvaneException("Task is invalid.");
         m_Task.Status = DownloadTaskStatus.Doing;
         m_TempPath = Utility.Text.Format("{0}.download", task.DownloadPath);
+        m_ValidatorPath = Utility.Text.Format("{0}.validator", m_TempPath);
+        m_ResumeValidator = null;
+        m_BodyBegun = false;
         if (LeavesItsFolder(task.DownloadPath))
         {
             // The file agent would refuse only the first write, after the whole body had travelled.
@@ -140,22 +155,33 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             if (FileOperate.Exists(m_TempPath))
             {
                 long length = FileOperate.GetLongLength(m_TempPath);
-                if (length > 0)
+                string? validator = length > 0 && m_Helper is IRangeValidatingDownloadAgentHelper ? ReadValidator() : null;
+                if (validator is not null)
                 {
                     m_StartLength = length;
                     m_SavedLength = length;
+                    m_ResumeValidator = validator;
                 }
-                // Empty, or its length cannot be read: appending after unknown bytes would corrupt the file.
-                else if (!DeleteTempFile())
+                // Empty, or its length cannot be read: appending after unknown bytes would corrupt the file. Without
+                // a validator nothing shows that the host still serves the file these bytes came from.
+                else
                 {
-                    throw new TolvaneException(Utility.Text.Format("Can not delete download file '{0}'.", m_TempPath));
+                    if (length > 0)
+                    {
+                        Log.Info("Download '{0}' starts again: nothing shows that its partial file is of the file the host serves now.", task.DownloadPath);
+                    }
+
+                    if (!DeleteTempFile())
+                    {
+                        throw new TolvaneException(Utility.Text.Format("Can not delete download file '{0}'.", m_TempPath));
+                    }
                 }
             }
 
             DownloadAgentStart?.Invoke(this);
             if (m_StartLength > 0)
             {
-                m_Helper.Download(task.DownloadUri, m_StartLength, task.UserData);
+                ((IRangeValidatingDownloadAgentHelper)m_Helper).Download(task.DownloadUri, m_StartLength, m_ResumeValidator!, task.UserData);
             }
             else
             {
@@ -183,6 +209,9 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
 
         m_Task = null;
         m_TempPath = null;
+        m_ValidatorPath = null;
+        m_ResumeValidator = null;
+        m_BodyBegun = false;
         m_WaitFlushSize = 0;
         m_WaitTime = 0f;
         m_StartLength = 0;
@@ -261,6 +290,11 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
                 m_SavedLength = 0;
             }
 
+            if (!m_BodyBegun && !BeginBody(e.Validator))
+            {
+                return;
+            }
+
             Save(e.GetBytes(), e.Offset, e.Length);
         }
         catch (Exception exception)
@@ -314,6 +348,8 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             Fail(false, error);
             return;
         }
+
+        DeleteValidator();
 
         DownloadTask task = m_Task;
         task.Status = DownloadTaskStatus.Done;
@@ -387,6 +423,68 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
             m_WaitFlushSize = 0;
             (FileOperate.FileAgent as IBufferedFileAgent)?.Flush(tempPath);
         }
+    }
+
+    // At the first block of an answer: a new body (from byte 0) has its validator kept before its first byte lands;
+    // a resumed one must come from the file the validator names, which a host that ignores If-Range may not send.
+    private bool BeginBody(string? validator)
+    {
+        m_BodyBegun = true;
+        if (m_SavedLength > 0)
+        {
+            if (validator is not null && !string.Equals(validator, m_ResumeValidator, StringComparison.Ordinal))
+            {
+                Fail(true, Utility.Text.Format("The answer for '{0}' continued another file ({1}) than the partial file's ({2}).", m_Task!.DownloadUri, validator, m_ResumeValidator));
+                return false;
+            }
+
+            return true;
+        }
+
+        if (!DeleteValidator())
+        {
+            Fail(false, Utility.Text.Format("Can not delete download file '{0}'.", m_ValidatorPath));
+            return false;
+        }
+
+        if (Usable(validator))
+        {
+            FileOperate.WriteAllText(m_ValidatorPath!, validator!);
+            // A validator that did not land whole must not stay: the next run then starts again instead.
+            if (ReadValidator() != validator)
+            {
+                DeleteValidator();
+            }
+        }
+
+        return true;
+    }
+
+    private string? ReadValidator()
+    {
+        if (!FileOperate.Exists(m_ValidatorPath!))
+        {
+            return null;
+        }
+
+        string? validator = FileOperate.ReadAllText(m_ValidatorPath!);
+        return Usable(validator) ? validator : null;
+    }
+
+    // A header value cannot hold control characters; a file that does was not written by this agent.
+    private static bool Usable(string? validator) =>
+        !string.IsNullOrEmpty(validator) && validator.Length <= 1024 && !validator.Any(char.IsControl);
+
+    // True when no validator is left.
+    private bool DeleteValidator()
+    {
+        if (m_ValidatorPath is not null && FileOperate.Exists(m_ValidatorPath))
+        {
+            FileOperate.Delete(m_ValidatorPath);
+            return !FileOperate.Exists(m_ValidatorPath);
+        }
+
+        return true;
     }
 
     private string WriteError() => Utility.Text.Format("Can not write download file '{0}'.", m_TempPath);
@@ -486,9 +584,10 @@ public sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
         return false;
     }
 
-    // True when no partial file is left.
+    // True when no partial file is left; its validator goes with it.
     private bool DeleteTempFile()
     {
+        DeleteValidator();
         if (m_TempPath is not null && FileOperate.Exists(m_TempPath))
         {
             FileOperate.Delete(m_TempPath);

@@ -17,17 +17,28 @@ public sealed class DownloadAgentHelperUpdateBytesEventArgs : EventArgs, IRefere
     /// </summary>
     public long Position { get; private set; } = -1;
 
+    /// <summary>
+    /// What identifies the file this answer holds, for an If-Range of a later resume (its strong ETag, else its
+    /// Last-Modified); null when the answer has none the helper can use.
+    /// </summary>
+    public string? Validator { get; private set; }
+
     /// <summary>A record from the pool for a block whose place in the file is not known.</summary>
     public static DownloadAgentHelperUpdateBytesEventArgs Create(byte[] bytes, int offset, int length) => Create(bytes, offset, length, -1);
 
     /// <summary>A record from the pool for a block that belongs at <paramref name="position"/> in the file.</summary>
-    public static DownloadAgentHelperUpdateBytesEventArgs Create(byte[] bytes, int offset, int length, long position)
+    public static DownloadAgentHelperUpdateBytesEventArgs Create(byte[] bytes, int offset, int length, long position) =>
+        Create(bytes, offset, length, position, null);
+
+    /// <summary>A record from the pool for a block at <paramref name="position"/> of the answer that <paramref name="validator"/> identifies.</summary>
+    public static DownloadAgentHelperUpdateBytesEventArgs Create(byte[] bytes, int offset, int length, long position, string? validator)
     {
         var args = ReferencePool.Acquire<DownloadAgentHelperUpdateBytesEventArgs>();
         args.m_Bytes = bytes;
         args.Offset = offset;
         args.Length = length;
         args.Position = position;
+        args.Validator = validator;
         return args;
     }
 
@@ -41,5 +52,6 @@ public sealed class DownloadAgentHelperUpdateBytesEventArgs : EventArgs, IRefere
         Offset = 0;
         Length = 0;
         Position = -1;
+        Validator = null;
     }
 }

@@ -8,7 +8,7 @@ namespace Tolvane.Download;
 /// block on the main thread, raising the bytes and length events for each block, and looks at its request every
 /// frame to raise the complete or error event once the client reports it finished.
 /// </summary>
-public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase, IDisposable
+public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase, IRangeValidatingDownloadAgentHelper, IDisposable
 {
     private const int CachedBytesLength = 4096;
 
@@ -24,9 +24,10 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
     private EventHandler<DownloadAgentHelperCompleteEventArgs>? m_DownloadAgentHelperCompleteEventHandler;
     private EventHandler<DownloadAgentHelperErrorEventArgs>? m_DownloadAgentHelperErrorEventHandler;
 
-    // Where the body of the current answer starts in the file (-1 when it cannot tell), read at its first block; and
-    // how much of that body arrived.
+    // Where the body of the current answer starts in the file (-1 when it cannot tell) and what identifies its file,
+    // read at its first block; and how much of that body arrived.
     private long? m_BodyStart;
+    private string? m_Validator;
     private long m_BodyReceived;
 
     /// <inheritdoc />
@@ -69,6 +70,10 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
         Send(downloadUri, string.Format(CultureInfo.InvariantCulture, "bytes={0}-{1}", fromPosition, toPosition));
 
     /// <inheritdoc />
+    public void Download(string downloadUri, long fromPosition, string validator, object? userData) =>
+        Send(downloadUri, string.Format(CultureInfo.InvariantCulture, "bytes={0}-", fromPosition), validator);
+
+    /// <inheritdoc />
     public override void Reset()
     {
         if (m_WebRequest is not null)
@@ -78,6 +83,7 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
         }
 
         m_BodyStart = null;
+        m_Validator = null;
         m_BodyReceived = 0;
         Array.Clear(m_CachedBytes);
     }
@@ -140,7 +146,7 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
     /// <inheritdoc />
     protected override void OnDestroyed() => Dispose();
 
-    private void Send(string downloadUri, string? range)
+    private void Send(string downloadUri, string? range, string? ifRange = null)
     {
         if (m_DownloadAgentHelperUpdateBytesEventHandler is null || m_DownloadAgentHelperUpdateLengthEventHandler is null
             || m_DownloadAgentHelperCompleteEventHandler is null || m_DownloadAgentHelperErrorEventHandler is null)
@@ -156,6 +162,11 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
             request.SetHeader("Range", range);
         }
 
+        if (ifRange is not null)
+        {
+            request.SetHeader("If-Range", ifRange);
+        }
+
         request.Receiver = new DownloadHandler(this, request);
         request.StreamBufferLength = StreamBufferLength;
         m_WebRequest = request;
@@ -169,10 +180,16 @@ public sealed class OrvelWebRequestDownloadAgentHelper : DownloadAgentHelperBase
             return;
         }
 
-        m_BodyStart ??= BodyStart(request);
+        if (m_BodyStart is null)
+        {
+            m_BodyStart = BodyStart(request);
+            m_Validator = request.GetRangeValidator();
+        }
+
         long position = m_BodyStart.Value < 0 ? -1 : m_BodyStart.Value + m_BodyReceived;
         m_BodyReceived += length;
-        PooledEvent.Raise(m_DownloadAgentHelperUpdateBytesEventHandler, this, DownloadAgentHelperUpdateBytesEventArgs.Create(m_CachedBytes, 0, length, position));
+        PooledEvent.Raise(m_DownloadAgentHelperUpdateBytesEventHandler, this,
+            DownloadAgentHelperUpdateBytesEventArgs.Create(m_CachedBytes, 0, length, position, m_Validator));
 
         // The bytes handler may have ended the download (a failed write resets this helper).
         if (!ReferenceEquals(m_WebRequest, request))

@@ -329,6 +329,75 @@ public sealed class NativeFileTests : BaseServicesTest
         Assert.Empty(Directory.GetFiles(DataFolder));
     }
 
+    [Theory]
+    [InlineData("victim.txt", "victim.txt")]
+    [InlineData("sub", "sub/victim.txt")]
+    [InlineData("sub", "sub/deeper/../victim.txt")]
+    public void A_link_planted_in_the_data_folder_carries_no_write_move_or_delete_out_of_it(string link, string name)
+    {
+        string outside = Directory.CreateTempSubdirectory("outside-").FullName;
+        try
+        {
+            string victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "keep");
+            Directory.CreateDirectory(Path.Combine(outside, "deeper"));
+            if (link == "sub")
+            {
+                Directory.CreateSymbolicLink(Full("sub"), outside);
+            }
+            else
+            {
+                File.CreateSymbolicLink(Full(link), victim);
+            }
+
+            File.WriteAllText(Full("mine.txt"), "mine");
+
+            _file.AppendData(name, [1, 2], 0, 2);
+            _file.Close(name);
+            _file.AppendAllText(name, "x");
+            _file.AppendAllData(name, [1]);
+            _file.WriteAllText(name, "x");
+            _file.WriteAllData(name, [1]);
+            _file.WriteAllLines(name, ["x"]);
+            if (link == "sub")
+            {
+                _file.Move(name, "moved.txt");
+                _file.Move("mine.txt", "sub/mine.txt");
+                _file.Delete(name);
+            }
+
+            Assert.Equal("keep", File.ReadAllText(victim));
+            Assert.Equal(["victim.txt"], Directory.GetFiles(outside).Select(Path.GetFileName));
+            Assert.Equal("mine", File.ReadAllText(Full("mine.txt")));
+            Assert.All(Errors, e => Assert.StartsWith("拒绝通过链接访问数据目录以外的文件:", e));
+            Assert.Equal(link == "sub" ? 9 : 6, Errors.Count());
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Links_that_stay_inside_the_data_folder_work_and_removing_a_link_leaves_its_target()
+    {
+        Directory.CreateDirectory(Full("real"));
+        Directory.CreateSymbolicLink(Full("inner"), Full("real"));
+        File.CreateSymbolicLink(Full("alias.txt"), "real/file.txt");
+
+        _file.WriteAllText("inner/file.txt", "ab");
+        _file.AppendData("alias.txt", [(byte)'c'], 0, 1);
+        _file.Close("alias.txt");
+        _file.Move("inner/file.txt", "inner/moved.txt");
+        _file.Move("inner/moved.txt", "inner/file.txt");
+
+        Assert.Equal("abc", File.ReadAllText(Full("real/file.txt")));
+        _file.Delete("alias.txt");
+        Assert.Empty(Errors);
+        Assert.False(File.Exists(Full("alias.txt")));
+        Assert.Equal("abc", File.ReadAllText(Full("real/file.txt")));
+    }
+
     [Fact]
     public void Without_a_running_host_operations_log_and_answer_instead_of_throwing()
     {

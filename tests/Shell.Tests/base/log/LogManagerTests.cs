@@ -118,6 +118,38 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Theory]
+    [InlineData("gorm_log.txt")]
+    [InlineData("logs/gorm_log.txt")]
+    public void A_log_file_planted_as_a_link_out_of_the_data_folder_is_refused_and_its_target_kept(string name)
+    {
+        string outside = Directory.CreateTempSubdirectory("outside-").FullName;
+        try
+        {
+            string victim = Path.Combine(outside, "gorm_log.txt");
+            File.WriteAllText(victim, "keep");
+            Setting.logFileName = name;
+            if (name.Contains('/'))
+            {
+                Directory.CreateSymbolicLink(Path.Combine(DataFolder, "logs"), outside);
+            }
+            else
+            {
+                File.CreateSymbolicLink(LogPath, victim);
+            }
+
+            StartManager();
+            EngineLog.Info("a line");
+
+            Assert.Equal("keep", File.ReadAllText(victim));
+            Assert.Contains(Logs.Messages(LogKind.Warning), w => w.StartsWith("Create gorm_log fail:", StringComparison.Ordinal) && w.Contains("leads out of the data folder"));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_warning_has_no_stack_trace_and_no_report_while_an_exception_has_both()
     {

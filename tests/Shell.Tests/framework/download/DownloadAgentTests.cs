@@ -95,15 +95,66 @@ public sealed class DownloadAgentTests : FrameworkTest
     }
 
     [Fact]
-    public void A_resumed_start_asks_the_helper_from_the_length_of_the_partial_file()
+    public void A_resumed_start_asks_the_helper_from_the_length_of_the_partial_file_if_it_is_still_the_same_file()
     {
         _files.Write("r.bin.download", new byte[1000]);
+        _files.Write("r.bin.download.validator", "\"v1\""u8.ToArray());
 
         _manager.AddDownload("r.bin", "http://127.0.0.1/r.bin");
         _manager.Update(0.016f, 0.016f);
 
         Assert.Equal(("http://127.0.0.1/r.bin", 1000L), Assert.Single(_helper.Asked));
+        Assert.Equal("\"v1\"", Assert.Single(_helper.AskedValidators));
         Assert.Equal(1000, Assert.Single(_events.Starts).CurrentLength);
+    }
+
+    [Theory]
+    [InlineData("\"v1\"", true)]
+    [InlineData("Tue, 15 Nov 1994 12:45:26 GMT", true)]
+    [InlineData(null, false)]
+    public void A_partial_file_resumes_only_when_its_answer_left_a_validator_beside_it(string? answered, bool resumes)
+    {
+        _manager.AddDownload("v.bin", "http://127.0.0.1/v.bin");
+        _manager.Update(0.016f, 0.016f);
+        _helper.Block(1000, position: 0, validator: answered);
+        _manager.Update(5f, 5f);
+        Assert.Equal("Timeout", Assert.Single(_events.Failures).Error);
+
+        _manager.AddDownload("v.bin", "http://127.0.0.1/v.bin");
+        _manager.Update(0.016f, 0.016f);
+
+        Assert.Equal(resumes ? 1000 : 0, _helper.Asked[^1].From);
+        Assert.Equal(answered, _helper.AskedValidators[^1]);
+        Assert.Equal(resumes, _files.Has("v.bin.download"));
+    }
+
+    [Theory]
+    [InlineData("\"v1\"", true)]
+    [InlineData(null, true)]
+    [InlineData("\"v2\"", false)]
+    public void A_resumed_answer_that_names_another_file_than_the_partial_files_is_refused_with_the_partial_file(string? answered, bool kept)
+    {
+        _files.Write("s.bin.download", new byte[1000]);
+        _files.Write("s.bin.download.validator", "\"v1\""u8.ToArray());
+
+        _manager.AddDownload("s.bin", "http://127.0.0.1/s.bin");
+        _manager.Update(0.016f, 0.016f);
+        _helper.Block(24, position: 1000, validator: answered);
+        _helper.Complete(24);
+
+        if (kept)
+        {
+            Assert.Equal(1024, Assert.Single(_events.Successes).CurrentLength);
+            Assert.Equal(1024, _files.Read("s.bin").Length);
+        }
+        else
+        {
+            Assert.Contains("another file", Assert.Single(_events.Failures).Error);
+            Assert.False(_files.Has("s.bin"));
+            Assert.False(_files.Has("s.bin.download"));
+        }
+
+        Assert.False(_files.Has("s.bin.download.validator"));
     }
 
     [Fact]
@@ -111,6 +162,7 @@ public sealed class DownloadAgentTests : FrameworkTest
     {
         FileOperate.SetFileAgent(new ThirteenMemberAgent(_files));
         _files.Write("t.bin.download", new byte[1000]);
+        _files.Write("t.bin.download.validator", "\"v1\""u8.ToArray());
 
         _manager.AddDownload("t.bin", "http://127.0.0.1/t.bin");
         _manager.Update(0.016f, 0.016f);

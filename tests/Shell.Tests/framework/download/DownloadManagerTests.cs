@@ -29,6 +29,25 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
 
     private int Length => ContentFixture.MediumLength;
 
+    // The partial file of an earlier run of this download, with the validator of the answer it came from.
+    private void PlantPartial(byte[] bytes)
+    {
+        _files.Write(Partial, bytes);
+        _files.Write(Partial + ".validator", System.Text.Encoding.ASCII.GetBytes(ValidatorOf(Medium)));
+    }
+
+    private string ValidatorOf(string path)
+    {
+        using (var http = new HttpClient())
+        using (HttpResponseMessage answer = http.Send(new HttpRequestMessage(HttpMethod.Head, Content.Url(path))))
+        {
+            Assert.NotNull(answer.Headers.ETag);
+            Content.Server.WaitUntilIdle(TimeSpan.FromSeconds(5));
+            Content.Server.ClearRequestLog();
+            return answer.Headers.ETag.ToString();
+        }
+    }
+
     public override void Dispose()
     {
         base.Dispose();
@@ -57,7 +76,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     [Fact]
     public void A_partial_file_of_1000_bytes_is_resumed_with_a_range_and_only_the_rest_travels()
     {
-        _files.Write(Partial, File[..1000]);
+        PlantPartial(File[..1000]);
 
         int id = _manager.AddDownload(Target, Content.Url(Medium));
         RunUntil(() => _events.HasEnded(id), "the download");
@@ -68,6 +87,62 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
         Assert.Equal("bytes=1000-", request.Range);
         Assert.Equal(Length - 1000, request.BytesSent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resume_goes_on_only_from_the_same_file_and_a_file_replaced_under_its_name_arrives_whole(bool replaced)
+    {
+        const string name = "files/changing.bin";
+        const int length = 3 * 1048576 + 4099;
+        const int cut = 3 * 1048576 / 2;
+        string served = Path.Combine(Content.Root, name);
+        try
+        {
+            byte[] first = Content.Add(name, length, 31);
+            Content.Server.AddFault(HostFault.Drop(cut).FirstRequests(1));
+            int broken = _manager.AddDownload(Target, Content.Url("/" + name));
+            RunUntil(() => _events.HasEnded(broken), "the cut download");
+            Assert.Equal(first[..cut], _files.Read(Partial));
+
+            // The same name and length, other bytes and another time: only the validator tells the two apart.
+            byte[] expected = first;
+            if (replaced)
+            {
+                expected = Content.Add(name, length, 32);
+                System.IO.File.SetLastWriteTimeUtc(served, System.IO.File.GetLastWriteTimeUtc(served).AddMinutes(1));
+            }
+
+            int resumed = _manager.AddDownload(Target, Content.Url("/" + name));
+            RunUntil(() => _events.HasEnded(resumed), "the resumed download");
+
+            Assert.Equal((long)length, _events.Successes.Single(s => s.SerialId == resumed).CurrentLength);
+            Assert.Equal(expected, _files.Read(Target));
+            RequestLogEntry request = Content.Server.RequestLog[^1];
+            Assert.Equal($"bytes={cut}-", request.Range);
+            Assert.StartsWith("\"", request.IfRange);
+            Assert.Equal((replaced ? 200 : 206, replaced ? length : length - cut), (request.Status, request.BytesSent));
+            Assert.Equal([Target], Directory.GetFiles(_files.Root).Select(Path.GetFileName));
+        }
+        finally
+        {
+            System.IO.File.Delete(served);
+        }
+    }
+
+    [Fact]
+    public void A_partial_file_without_a_validator_beside_it_is_started_again_with_the_whole_file()
+    {
+        _files.Write(Partial, File[..1000]);
+
+        int id = _manager.AddDownload(Target, Content.Url(Medium));
+        RunUntil(() => _events.HasEnded(id), "the download");
+
+        Assert.Equal(0, Assert.Single(_events.Starts).CurrentLength);
+        Assert.Equal(File, _files.Read(Target));
+        RequestLogEntry request = Assert.Single(Content.Server.RequestLog);
+        Assert.Equal((null, null, Length), (request.Range, request.IfRange, request.BytesSent));
     }
 
     [Fact]
@@ -90,6 +165,8 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
             {
                 partial.SetLength(resumeAt);
             }
+
+            System.IO.File.WriteAllText(Path.Combine(data, Partial + ".validator"), ValidatorOf("/files/huge.bin"));
 
             FileOperate.SetFileAgent(new NativeFile());
             int id = _manager.AddDownload(Target, Content.Url("/files/huge.bin"));
@@ -114,6 +191,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
             FileOperate.SetFileAgent(_files);
             System.IO.File.Delete(served);
             System.IO.File.Delete(Path.Combine(data, Partial));
+            System.IO.File.Delete(Path.Combine(data, Partial + ".validator"));
             System.IO.File.Delete(Path.Combine(data, Target));
         }
     }
@@ -169,7 +247,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     [Fact]
     public void A_refused_range_deletes_the_partial_file_and_the_next_run_starts_from_zero()
     {
-        _files.Write(Partial, [.. File, 1, 2, 3]);
+        PlantPartial([.. File, 1, 2, 3]);
 
         int refused = _manager.AddDownload(Target, Content.Url(Medium));
         RunUntil(() => _events.HasEnded(refused), "the refusal");
@@ -189,7 +267,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     [InlineData(500, "HTTP 500 Internal Server Error")]
     public void An_error_answer_is_never_written_to_the_partial_file(int status, string error)
     {
-        _files.Write(Partial, File[..1000]);
+        PlantPartial(File[..1000]);
         Content.Server.AddFault(HostFault.Status(status));
 
         int id = _manager.AddDownload(Target, Content.Url(Medium));
@@ -203,7 +281,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
     [Fact]
     public void A_whole_file_sent_for_a_ranged_request_restarts_the_partial_file_instead_of_following_it()
     {
-        _files.Write(Partial, File[..1000]);
+        PlantPartial(File[..1000]);
         Content.Server.AddFault(HostFault.IgnoreRange());
 
         int id = _manager.AddDownload(Target, Content.Url(Medium));
@@ -250,7 +328,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
         _manager.FlushSize = flushSize;
         byte[] old = [9, 8, 7];
         _files.Write(Target, old);
-        _files.Write(Partial, File[..1000]);
+        PlantPartial(File[..1000]);
         _files.FailAppend = !torn;
         _files.TearAppend = torn;
 

@@ -4,7 +4,7 @@ using Tolvane.Download;
 namespace Shell.Tests.Framework;
 
 /// <summary>A download helper that a test drives by hand: it records what was asked and raises what the test says.</summary>
-public sealed class ScriptedDownloadHelper : IDownloadAgentHelper
+public sealed class ScriptedDownloadHelper : IRangeValidatingDownloadAgentHelper
 {
     private readonly byte[] _buffer = new byte[4096];
 
@@ -23,21 +23,35 @@ public sealed class ScriptedDownloadHelper : IDownloadAgentHelper
 
     public List<(string Uri, long From)> Asked { get; } = new();
 
+    /// <summary>The If-Range validator of each ask, null for an unconditional one.</summary>
+    public List<string?> AskedValidators { get; } = new();
+
     public int Resets { get; private set; }
 
-    public void Download(string downloadUri, object? userData) => Asked.Add((downloadUri, 0));
+    public void Download(string downloadUri, object? userData) => Ask(downloadUri, 0, null);
 
-    public void Download(string downloadUri, long fromPosition, object? userData) => Asked.Add((downloadUri, fromPosition));
+    public void Download(string downloadUri, long fromPosition, object? userData) => Ask(downloadUri, fromPosition, null);
 
-    public void Download(string downloadUri, long fromPosition, long toPosition, object? userData) => Asked.Add((downloadUri, fromPosition));
+    public void Download(string downloadUri, long fromPosition, long toPosition, object? userData) => Ask(downloadUri, fromPosition, null);
+
+    public void Download(string downloadUri, long fromPosition, string validator, object? userData) => Ask(downloadUri, fromPosition, validator);
 
     public void Reset() => Resets++;
 
-    /// <summary>Raises one block of <paramref name="length"/> bytes of the value <paramref name="fill"/>.</summary>
-    public void Block(int length, byte fill = 0x5A)
+    private void Ask(string uri, long from, string? validator)
+    {
+        Asked.Add((uri, from));
+        AskedValidators.Add(validator);
+    }
+
+    /// <summary>
+    /// Raises one block of <paramref name="length"/> bytes of the value <paramref name="fill"/>, placed at
+    /// <paramref name="position"/> (-1: not told) by an answer that <paramref name="validator"/> identifies.
+    /// </summary>
+    public void Block(int length, byte fill = 0x5A, long position = -1, string? validator = null)
     {
         Array.Fill(_buffer, fill, 0, length);
-        var bytes = DownloadAgentHelperUpdateBytesEventArgs.Create(_buffer, 0, length);
+        var bytes = DownloadAgentHelperUpdateBytesEventArgs.Create(_buffer, 0, length, position, validator);
         DownloadAgentHelperUpdateBytes?.Invoke(this, bytes);
         ReferencePool.Release(bytes);
         var delta = DownloadAgentHelperUpdateLengthEventArgs.Create(length);
