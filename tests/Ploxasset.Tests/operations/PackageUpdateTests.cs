@@ -312,7 +312,9 @@ public sealed class PackageUpdateTests : IDisposable
         Assert.DoesNotContain(warnings, l => l.Contains("no data for"));
         RequestLogEntry[] main = _world.TakeRequests(_world.Main).Where(r => r.PathAndQuery == HostPath(Raw, name)).ToArray();
         RequestLogEntry[] backup = _world.TakeRequests(_world.Backup).Where(r => r.PathAndQuery == HostPath(Raw, name)).ToArray();
-        Assert.All(main, r => Assert.True(r.Aborted && r.BytesSent < 1_200, r.ToString()));
+        // The host drips in wall time and the test moves frame time on each byte, so a busy machine sees more bytes per
+        // frame second; what a cut attempt sent is bounded by the prefix and one floor, not by the pace.
+        Assert.All(main, r => Assert.True(r.Aborted && r.BytesSent < 1_000 + 4_096, r.ToString()));
         if (backupDrips)
         {
             Assert.Equal((2, 1), (main.Length, backup.Length));
