@@ -208,6 +208,35 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Assert.Equal(["GameData.dll", "OrvelGame.dll"], HotFixManager.Instance.hotDatas.Keys.Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("no payloads", "the hot-update module GameData.dll is not in RawPackage or did not load.")]
+    [InlineData("no signature", "Hot-update payload GameData.dll refused: its signature file GameData.dll.sig is missing.")]
+    public void A_start_stopped_for_missing_content_drops_the_cached_manifest_so_the_genuine_content_under_the_same_version_heals_the_next_start(string fault, string line)
+    {
+        // A well-formed manifest that lacks what the start needs; it passes every check of the package itself.
+        HotFixContent content = new(leaveOut: fault == "no payloads"
+            ? ["GameData.dll", "GameData.dll.sig", "OrvelGame.dll", "OrvelGame.dll.sig"]
+            : ["GameData.dll.sig"]);
+        Launch(content, c => c.PublicKey);
+        _host.RunUntil(() => Errors().Any(e => e.StartsWith(StopLine, StringComparison.Ordinal)), Patience, Frame);
+        Assert.Contains(Errors(), e => e.Contains(line, StringComparison.Ordinal));
+
+        string manifest = Path.Combine(_host.App.PersistentDataFolder, "PackageCache", "RawPackage", "manifests", Shell.Tests.Resources.ResourceWorld.Version + ".manifest");
+        Assert.False(File.Exists(manifest), "the manifest that lacks the content is still cached");
+
+        // The host serves the genuine tree again under the same version; the next start asks for its manifest and gets everything.
+        content.Republish();
+        AssetSystem.Shutdown();
+        Ploxasset.Init();
+        content.Bring(_host, "RawPackage");
+        Task load = HotFixManager.Instance.LoadAotData();
+        _host.RunUntil(() => load.IsCompleted, Patience, Frame);
+
+        Assert.Empty(HotFixManager.Instance.Refusals);
+        Assert.Equal(["GameData.dll", "OrvelGame.dll"], HotFixManager.Instance.hotDatas.Keys.Order(StringComparer.Ordinal));
+        Assert.True(File.Exists(manifest), "the genuine manifest was not cached");
+    }
+
     private static string FileOf(AssetPackage package, string address)
     {
         PackageManifest manifest = package.ActiveManifest!;
