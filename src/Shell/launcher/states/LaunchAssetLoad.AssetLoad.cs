@@ -28,6 +28,10 @@ public sealed partial class LaunchAssetLoad
         private const int RetriesPerFile = 2;
         private const int TimeoutSeconds = 60;
 
+        // A manifest takes about 200 bytes per file and asset: thousands of them stay far below this, and an answer
+        // past it is not one to hold in memory.
+        private const long MaxManifestBytes = 4 * 1048576;
+
         /// <summary>The state whose version the runs load.</summary>
         public LaunchAssetLoad Owner;
 
@@ -138,7 +142,7 @@ public sealed partial class LaunchAssetLoad
             }
         }
 
-        /// <summary>What the launch initialises a package with: both file systems verifying size and hash, and its download limits.</summary>
+        /// <summary>What the launch initialises a package with: both file systems verifying size and hash, its download limits and the longest manifest it takes.</summary>
         internal static HostModeOptions PackageOptions(RemoteServices remoteServices) => new()
         {
             BuiltinFileSystem = new BuiltinFileSystemOptions
@@ -158,6 +162,7 @@ public sealed partial class LaunchAssetLoad
                 MaxNewRequestsPerFrame = 10,
                 WatchdogSeconds = 5,
                 ResumeMinimumBytes = 1048576,
+                MaxManifestBytes = MaxManifestBytes,
             },
         };
 

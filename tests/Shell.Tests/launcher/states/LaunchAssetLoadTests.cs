@@ -159,6 +159,28 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         Content.Server.ClearFaults();
     }
 
+    [Fact]
+    public void A_manifest_answer_past_the_launchs_limit_fails_its_run_at_once_with_the_reason()
+    {
+        Content.Build(Version1);
+        string manifest = LaunchContent.ResourcePath + "/" + LaunchContent.RawPackage + "/" + LaunchContent.RawPackage + "_" + Version1 + ".manifest";
+        using (var file = new FileStream(Path.Combine(Content.HostTree, manifest.TrimStart('/')), FileMode.Open))
+        {
+            file.SetLength(600L * 1048576);
+        }
+
+        // Each host sends a first block and then holds the rest: only a refusal before the body ends the run.
+        Content.Server.AddFault(HostFault.Stall(64 * 1024).ForPath(manifest));
+        Launch();
+
+        Dialog dialog = RunUntilDialog(1);
+        Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+        Assert.Contains("资源下载错误码:1001", Lines(LogKind.Warning));
+        Assert.Contains(Lines(LogKind.Warning), l => l.StartsWith("Package RawPackage, host ", StringComparison.Ordinal)
+                                                     && l.Contains("Body too large: more than 4194304 bytes.", StringComparison.Ordinal));
+        Content.Server.ClearFaults();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
