@@ -197,15 +197,7 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Assert.False(File.Exists(Path.Combine(cache, "manifests", Shell.Tests.Resources.ResourceWorld.Version + ".manifest")));
 
         // The host now serves the genuine files under the same version; a new start takes them.
-        content.Republish();
-        AssetSystem.Shutdown();
-        Ploxasset.Init();
-        content.Bring(_host, "RawPackage");
-        Task load = HotFixManager.Instance.LoadAotData();
-        _host.RunUntil(() => load.IsCompleted, Patience, Frame);
-
-        Assert.Empty(HotFixManager.Instance.Refusals);
-        Assert.Equal(["GameData.dll", "OrvelGame.dll"], HotFixManager.Instance.hotDatas.Keys.Order(StringComparer.Ordinal));
+        AssertTheNextStartTakesTheGenuinePayloads(content);
     }
 
     [Theory]
@@ -225,6 +217,13 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Assert.False(File.Exists(manifest), "the manifest that lacks the content is still cached");
 
         // The host serves the genuine tree again under the same version; the next start asks for its manifest and gets everything.
+        AssertTheNextStartTakesTheGenuinePayloads(content);
+        Assert.True(File.Exists(manifest), "the genuine manifest was not cached");
+    }
+
+    // The host republishes the genuine content under the same version, and a new start brings the raw package and its payloads.
+    private void AssertTheNextStartTakesTheGenuinePayloads(HotFixContent content)
+    {
         content.Republish();
         AssetSystem.Shutdown();
         Ploxasset.Init();
@@ -234,7 +233,6 @@ public sealed class LaunchGameReadyTests : GameEntryTest
 
         Assert.Empty(HotFixManager.Instance.Refusals);
         Assert.Equal(["GameData.dll", "OrvelGame.dll"], HotFixManager.Instance.hotDatas.Keys.Order(StringComparer.Ordinal));
-        Assert.True(File.Exists(manifest), "the genuine manifest was not cached");
     }
 
     private static string FileOf(AssetPackage package, string address)
