@@ -52,9 +52,11 @@ public sealed class LaunchAppUpdateTests : LaunchTest
     public void A_failed_app_version_request_logs_its_reason_with_the_host_on_a_line_of_its_own(bool untrustedHttps, string reason)
     {
         Content.Build(Version1);
-        using var tls = new TestServers.RawHttpServer(tls: true);
+
+        // Started off the test's own context, so that the server's work never waits on the test's end.
+        using TestServers.RawHttpServer? tls = untrustedHttps ? Task.Run(() => new TestServers.RawHttpServer(tls: true)).GetAwaiter().GetResult() : null;
         string host = Content.Server.BaseUrl;
-        if (untrustedHttps)
+        if (tls is not null)
         {
             // A host whose certificate this machine does not trust is refused before anything is asked of it.
             host = tls.BaseUrl;
@@ -75,7 +77,7 @@ public sealed class LaunchAppUpdateTests : LaunchTest
         Assert.True(why > failed, string.Join("\n", lines));
         Assert.True(lines[why].Contains(reason, StringComparison.Ordinal), lines[why]);
         Assert.Contains(lines[why], Lines(LogKind.Warning));
-        Assert.Empty(tls.Requests);
+        Assert.Empty(tls?.Requests ?? []);
     }
 
     [Fact]
