@@ -5,8 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// Textures made from the engine's image resources, by resource id. A texture not drawn for a while is freed (the
-/// resource may long be gone); drawing it again loads it again. An image that cannot be decoded is reported once and
-/// then drawn as its plain colour.
+/// resource may long be gone); drawing it again loads it again. An image that cannot be decoded, or whose header
+/// declares more pixels than allowed, is reported once and then drawn as its plain colour.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -15,6 +15,14 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _expired = new();
+    private readonly long _maxPixels;
+
+    /// <param name="maxPixels">The most pixels an image may declare to be decoded.</param>
+    public TextureCache(long maxPixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxPixels);
+        _maxPixels = maxPixels;
+    }
 
     /// <summary>Number of textures held (failed images included).</summary>
     public int Count => _entries.Count;
@@ -69,19 +77,32 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>The file type the image bytes start like, as the decoder names it.</summary>
-    internal static string FileType(ReadOnlySpan<byte> bytes) => bytes switch
+    internal static string FileType(ReadOnlySpan<byte> bytes) => ImageHeader.FormatOf(bytes) switch
     {
-        [0x89, (byte)'P', (byte)'N', (byte)'G', ..] => ".png",
-        [0xFF, 0xD8, 0xFF, ..] => ".jpg",
-        [(byte)'B', (byte)'M', ..] => ".bmp",
-        [(byte)'G', (byte)'I', (byte)'F', ..] => ".gif",
-        [(byte)'q', (byte)'o', (byte)'i', (byte)'f', ..] => ".qoi",
+        ImageFormat.Jpeg => ".jpg",
+        ImageFormat.Bmp => ".bmp",
+        ImageFormat.Gif => ".gif",
+        ImageFormat.Qoi => ".qoi",
         _ => ".png",
     };
 
-    private static Texture2D Load(TextureResource resource)
+    private Texture2D Load(TextureResource resource)
     {
         byte[] bytes = resource.Bytes;
+
+        // The decoder sizes its output from the header alone, so the header is judged before a byte is decoded.
+        if (!ImageHeader.TryReadSize(bytes, out int width, out int height))
+        {
+            EngineLog.Warning($"The image '{resource.Name}' cannot be decoded (its header declares no size); it is drawn as a plain colour.");
+            return default;
+        }
+
+        if ((long)width * height > _maxPixels)
+        {
+            EngineLog.Warning($"The image '{resource.Name}' declares {width} x {height} pixels, more than the {_maxPixels} an image may have; it is not decoded and is drawn as a plain colour.");
+            return default;
+        }
+
         Image image;
         fixed (byte* data = bytes)
         {

@@ -21,7 +21,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
 
     private readonly WindowSettings _settings;
     private readonly TextRenderer _text;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly FramePainter _painter;
     private readonly SystemUrlOpener _urls = new();
     private readonly EngineKey[] _keyOf;
@@ -44,6 +44,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private WindowBackend(WindowSettings settings, float scale, (int Width, int Height) openedWindow, SystemFontStack fonts)
     {
         _settings = settings;
+        _textures = new TextureCache(settings.MaxImagePixels);
         _scale = scale;
         _openedWindow = openedWindow;
         _text = new TextRenderer(fonts.Faces);

@@ -30,6 +30,16 @@ public sealed record WindowSettings
     /// </summary>
     public float? Scale { get; init; }
 
+    /// <summary>The default of <see cref="MaxImagePixels"/>: 4096 x 4096, 64 MiB once decoded.</summary>
+    public const long DefaultMaxImagePixels = 4096L * 4096;
+
+    /// <summary>
+    /// The most pixels (width times height, as its header declares them) an image may have to be decoded; a larger
+    /// one is refused with a warning and drawn as its plain colour. A small file can declare a huge picture, which
+    /// its decoding would take in memory and time on every start.
+    /// </summary>
+    public long MaxImagePixels { get; init; } = DefaultMaxImagePixels;
+
     /// <summary>Share of the monitor a fitted window may take at most, leaving room for panels and its title bar.</summary>
     public const float MonitorShare = 0.9f;
 

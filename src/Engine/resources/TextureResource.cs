@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Engine;
 
 /// <summary>
@@ -18,7 +16,9 @@ public sealed class TextureResource
         Name = name;
         Bytes = bytes;
         Id = Interlocked.Increment(ref s_NextId);
-        (Width, Height) = ReadPngSize(bytes);
+        ImageHeader.TryReadSize(bytes, out int width, out int height);
+        Width = width;
+        Height = height;
     }
 
     /// <summary>Process-unique id, for a backend's texture cache.</summary>
@@ -30,26 +30,12 @@ public sealed class TextureResource
     /// <summary>The encoded image file.</summary>
     public byte[] Bytes { get; }
 
-    /// <summary>Width in pixels read from a PNG header, 0 for other formats.</summary>
+    /// <summary>Width in pixels as the image's header declares it (<see cref="ImageHeader"/>), 0 when it declares none.</summary>
     public int Width { get; }
 
-    /// <summary>Height in pixels read from a PNG header, 0 for other formats.</summary>
+    /// <summary>Height in pixels as the image's header declares it, 0 when it declares none.</summary>
     public int Height { get; }
 
     /// <inheritdoc />
     public override string ToString() => $"texture {Name} ({Bytes.Length} bytes)";
-
-    private static (int Width, int Height) ReadPngSize(byte[] bytes)
-    {
-        // Signature (8 bytes), then the IHDR chunk: length (4), "IHDR" (4), width (4, big-endian), height (4).
-        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(signature))
-        {
-            return (0, 0);
-        }
-
-        int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
-        int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
-        return width > 0 && height > 0 ? (width, height) : (0, 0);
-    }
 }

@@ -28,6 +28,7 @@ public sealed class HttpTransfer : IDisposable
     private List<KeyValuePair<string, string>>? _headers;
     private int _timeoutSeconds;
     private long _maxBodyLength;
+    private byte[]? _requiredBodyStart;
     private int _segmentsInFlight = StreamedBody.DefaultSegmentsInFlight;
     private CertificateCheck? _certificateCheck;
     private BodyReceiver? _receiver;
@@ -91,6 +92,22 @@ public sealed class HttpTransfer : IDisposable
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ThrowIfSent();
             _maxBodyLength = value;
+        }
+    }
+
+    /// <summary>
+    /// The bytes the body of an answer below 400 must begin with (a file's magic number); a body that begins
+    /// otherwise, or ends before them, ends as a body error as soon as its first bytes are in, without reading the
+    /// rest. Null, the default, checks nothing. A streamed body (<see cref="Receiver"/>) is not checked. Set before
+    /// sending.
+    /// </summary>
+    public byte[]? RequiredBodyStart
+    {
+        get => _requiredBodyStart;
+        set
+        {
+            ThrowIfSent();
+            _requiredBodyStart = value is { Length: > 0 } ? (byte[])value.Clone() : null;
         }
     }
 
@@ -456,7 +473,7 @@ public sealed class HttpTransfer : IDisposable
             else
             {
                 success = status < 400;
-                body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                body = await ReadBodyAsync(response.Content, success ? _requiredBodyStart : null, token).ConfigureAwait(false);
                 bodyComplete = true;
             }
 
@@ -485,35 +502,45 @@ public sealed class HttpTransfer : IDisposable
         Finish(outcome, error, body, bodyComplete);
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, byte[]? requiredStart, CancellationToken token)
     {
         long limit = _maxBodyLength;
-        if (limit <= 0)
+        if (limit <= 0 && requiredStart is null)
         {
             return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
         }
 
         // An announced length past the limit is refused before a byte is read; an unannounced one is counted as it
-        // comes, and the buffer never grows past the limit.
+        // comes, and the buffer never grows past the limit. Until the body's first bytes passed their check, the
+        // buffer stays small whatever length is announced.
         long? announced = content.Headers.ContentLength;
-        if (announced > limit)
+        if (limit > 0 && announced > limit)
         {
             throw new BodyTooLargeException(limit);
         }
 
+        long most = limit > 0 ? Math.Min(limit, Array.MaxLength - 1) : Array.MaxLength - 1;
+        long expected = announced ?? 16 * 1024;
+        bool startChecked = requiredStart is null;
         await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        byte[] buffer = new byte[(int)Math.Min(announced ?? 16 * 1024, Math.Min(limit, Array.MaxLength - 1)) + 1];
+        byte[] buffer = new byte[(int)Math.Min(startChecked ? expected : Math.Min(expected, 16 * 1024), most) + 1];
         int length = 0;
         while (true)
         {
             if (length == buffer.Length)
             {
-                if (length > limit)
+                if (length > most)
                 {
-                    throw new BodyTooLargeException(limit);
+                    throw new BodyTooLargeException(limit > 0 ? limit : most);
                 }
 
-                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, Math.Min(limit, Array.MaxLength - 1) + 1));
+                long grown = (long)buffer.Length * 2;
+                if (startChecked && announced >= grown)
+                {
+                    grown = announced.Value + 1;
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(grown, most + 1));
             }
 
             int read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
@@ -524,19 +551,37 @@ public sealed class HttpTransfer : IDisposable
 
             length += read;
             Interlocked.Exchange(ref _receivedBytes, length);
+            if (!startChecked && length >= requiredStart!.Length)
+            {
+                CheckStart(buffer.AsSpan(0, length), requiredStart);
+                startChecked = true;
+            }
         }
 
-        if (length > limit)
+        if (!startChecked)
         {
-            throw new BodyTooLargeException(limit);
+            CheckStart(buffer.AsSpan(0, length), requiredStart!);
+        }
+
+        if (length > most)
+        {
+            throw new BodyTooLargeException(limit > 0 ? limit : most);
         }
 
         return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
 
+    private static void CheckStart(ReadOnlySpan<byte> body, byte[] requiredStart)
+    {
+        if (!body.StartsWith(requiredStart))
+        {
+            throw new BodyRefusedException(requiredStart);
+        }
+    }
+
     private (HttpTransferOutcome, string) Classify(Exception failure, CancellationToken token)
     {
-        if (failure is BodyTooLargeException)
+        if (failure is BodyTooLargeException or BodyRefusedException)
         {
             return (HttpTransferOutcome.BodyError, failure.Message);
         }
@@ -628,3 +673,13 @@ public sealed class HttpTransfer : IDisposable
 
 /// <summary>An answer's body went past <see cref="HttpTransfer.MaxBodyLength"/>.</summary>
 internal sealed class BodyTooLargeException(long limit) : Exception("Body too large: more than " + limit + " bytes.");
+
+/// <summary>An answer's body did not begin with <see cref="HttpTransfer.RequiredBodyStart"/>.</summary>
+internal sealed class BodyRefusedException(byte[] requiredStart) : Exception("Body refused: it does not begin with " + Describe(requiredStart) + ".")
+{
+    // Printable ASCII (a magic number such as "PXMF") reads as text; anything else as hex.
+    private static string Describe(byte[] bytes) =>
+        Array.TrueForAll(bytes, b => b is >= 0x20 and < 0x7F and not (byte)'"')
+            ? "\"" + System.Text.Encoding.ASCII.GetString(bytes) + "\""
+            : "0x" + Convert.ToHexString(bytes);
+}

@@ -3,6 +3,11 @@ namespace AssetPackages;
 /// <summary>The files a package downloads into the persistent-data folder: from where, how they are checked, how they download.</summary>
 public sealed class CacheFileSystemOptions
 {
+    /// <summary>The default of <see cref="MaxManifestBytes"/>: 4 MiB.</summary>
+    public const long DefaultMaxManifestBytes = 4 * 1048576;
+
+    private readonly long _maxManifestBytes = DefaultMaxManifestBytes;
+
     /// <summary>The hosts of the package's files.</summary>
     public IRemoteServices? RemoteServices { get; init; }
 
@@ -39,4 +44,14 @@ public sealed class CacheFileSystemOptions
 
     /// <summary>Files of at least this many bytes keep what arrived when a download breaks, and go on from there.</summary>
     public long ResumeMinimumBytes { get; init; } = 1048576;
+
+    /// <summary>
+    /// The longest manifest or version file taken from a host, in bytes (positive). A longer answer is refused once
+    /// its announced length or its received bytes pass it, before the rest is read, and the fallback host is asked.
+    /// </summary>
+    public long MaxManifestBytes
+    {
+        get => _maxManifestBytes;
+        init => _maxManifestBytes = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(MaxManifestBytes), value, "The manifest limit must be positive.");
+    }
 }

@@ -4,8 +4,9 @@ namespace AssetPackages;
 
 /// <summary>
 /// A small file fetched whole from a package's hosts: the main URL first, the fallback URL when that fails, each
-/// with the given time-out. A body the owner refuses (<see cref="Refuse"/>) is a failure of the host that sent it,
-/// like a failed connection. Polled once per frame by the operation that owns it.
+/// with the given time-out. An answer longer than the limit, or one that does not begin as the file must, is
+/// refused while it arrives, before the rest of it is read; that, and a body the owner refuses (<see cref="Refuse"/>),
+/// is a failure of the host that sent it, like a failed connection. Polled once per frame by the operation that owns it.
 /// </summary>
 internal sealed class HostFetch
 {
@@ -13,17 +14,24 @@ internal sealed class HostFetch
     private readonly string _fileName;
     private readonly string _query;
     private readonly int _timeoutSeconds;
+    private readonly long _maxBytes;
+    private readonly byte[]? _requiredStart;
     private HttpTransfer? _transfer;
     private bool _onFallback;
     private string? _mainError;
     private string? _mainUrl;
 
-    public HostFetch(IRemoteServices remote, string fileName, string query, int timeoutSeconds)
+    /// <param name="maxBytes">The longest body taken (positive).</param>
+    /// <param name="requiredStart">The bytes the body must begin with; null for any.</param>
+    public HostFetch(IRemoteServices remote, string fileName, string query, int timeoutSeconds, long maxBytes, byte[]? requiredStart = null)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         _remote = remote;
         _fileName = fileName;
         _query = query;
         _timeoutSeconds = timeoutSeconds;
+        _maxBytes = maxBytes;
+        _requiredStart = requiredStart;
     }
 
     public byte[]? Body { get; private set; }
@@ -112,6 +120,8 @@ internal sealed class HostFetch
         Url = url + _query;
         _transfer = AssetSystem.NewWebRequest(Url);
         _transfer.TimeoutSeconds = Math.Max(0, _timeoutSeconds);
+        _transfer.MaxBodyLength = _maxBytes;
+        _transfer.RequiredBodyStart = _requiredStart;
         _transfer.Send();
     }
 }

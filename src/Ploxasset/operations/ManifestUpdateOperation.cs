@@ -3,7 +3,8 @@ namespace AssetPackages;
 /// <summary>
 /// Makes one version's manifest the package's current one: the cached copy when there is a good one, else the
 /// host's "NAME_VERSION.manifest" (main host, then fallback), which is checked (layout, checksum, package and
-/// version, every name safe) before it is cached and used. A manifest the main host sends that fails its check is
+/// version, every name safe) before it is cached and used; an answer past the package's manifest limit, or one that
+/// does not begin as a manifest, is refused while it arrives. A manifest the main host sends that fails its check is
 /// asked of the fallback host; a refused manifest changes nothing.
 /// </summary>
 public sealed class ManifestUpdateOperation : PackageOperation
@@ -71,7 +72,8 @@ public sealed class ManifestUpdateOperation : PackageOperation
                 return;
             }
 
-            _fetch = new HostFetch(_package.RemoteServices!, ManifestFormat.FileName(_package.PackageName, _version), string.Empty, _timeoutSeconds);
+            _fetch = new HostFetch(_package.RemoteServices!, ManifestFormat.FileName(_package.PackageName, _version), string.Empty, _timeoutSeconds,
+                _package.Options!.CacheFileSystem.MaxManifestBytes, ManifestFormat.Magic.ToArray());
             _fetch.Start();
             return;
         }

@@ -36,7 +36,7 @@ public sealed class PackageVersionRequest : PackageOperation
 
         // The query only defeats caches on the way; the time it carries is not frame logic.
         string query = _appendTimeStamp ? "?" + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) : string.Empty;
-        _fetch = new HostFetch(remote, ManifestFormat.VersionFileName(_package.PackageName), query, _timeoutSeconds);
+        _fetch = new HostFetch(remote, ManifestFormat.VersionFileName(_package.PackageName), query, _timeoutSeconds, _package.Options!.CacheFileSystem.MaxManifestBytes);
         _fetch.Start();
     }
 

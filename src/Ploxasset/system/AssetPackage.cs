@@ -145,6 +145,31 @@ public sealed class AssetPackage
         return cached;
     }
 
+    /// <summary>
+    /// Removes the cached copy of the current manifest, so that the next start asks the hosts for that version's
+    /// manifest again instead of reading it from the cache; the manifest in memory and the cached files stay. True
+    /// when a copy was there. For a manifest that passed its checks but lacks what its user needs (a host that mends
+    /// it publishes the whole manifest again under the same version).
+    /// </summary>
+    public bool RemoveCachedManifest()
+    {
+        string? version = ActiveVersion;
+        if (version is null || Cache is null)
+        {
+            return false;
+        }
+
+        string path = Cache.ManifestPath(version);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        File.Delete(path);
+        AssetSystem.Log.WriteLine($"Package {PackageName}: the cached manifest {version} was removed; the next start asks the hosts for it.");
+        return true;
+    }
+
     /// <summary>Starts removing cached files as <paramref name="mode"/> says.</summary>
     public CacheClearOperation ClearCache(CacheClearMode mode)
     {

@@ -102,6 +102,37 @@ public class WindowDrawingTests(XServerFixture server)
     }
 
     [WindowFact]
+    public void AnImageDeclaringMorePixelsThanAllowedIsNotDecodedAndShowsItsPlainColour()
+    {
+        using var session = WindowSession.Open(server, new WindowSettings { MaxImagePixels = 1000 });
+        using var log = new LogRecorder();
+        var canvas = new SceneObject("canvas").Add<UiCanvas>();
+        canvas.ScaleMode = CanvasScaleMode.Fixed;
+        UiImage within = Element(canvas, "within", new Vector2(-400, 0)).Add<UiImage>();
+        within.Texture = Png("within", 25, 40, Enumerable.Repeat(Blue, 25 * 40).ToArray());
+        UiImage over = Element(canvas, "over", new Vector2(0, 0)).Add<UiImage>();
+        over.Texture = Png("over", 41, 25, Enumerable.Repeat(Red, 41 * 25).ToArray());
+        over.Color = Rgba.Yellow;
+
+        // A file of a few bytes whose header declares a picture of 12000 x 12000.
+        byte[] bomb = Png("bomb-source", 1, 1, Red).Bytes.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bomb.AsSpan(16), 12000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bomb.AsSpan(20), 12000);
+        UiImage declared = Element(canvas, "declared", new Vector2(400, 0)).Add<UiImage>();
+        declared.Texture = new TextureResource("bomb", bomb);
+        declared.Color = Green;
+        session.Host.RunFrames(3, 1f / 60f);
+
+        FrameCapture frame = session.Capture();
+        AssertNear(Blue, frame, within.Owner.Layout!.ScreenRect.Center.X, within.Owner.Layout.ScreenRect.Center.Y);
+        AssertNear(Rgba.Yellow, frame, over.Owner.Layout!.ScreenRect.Center.X, over.Owner.Layout.ScreenRect.Center.Y);
+        AssertNear(Green, frame, declared.Owner.Layout!.ScreenRect.Center.X, declared.Owner.Layout.ScreenRect.Center.Y);
+        Assert.Single(log.Warnings, m => m.Contains("'over' declares 41 x 25 pixels, more than the 1000", StringComparison.Ordinal));
+        Assert.Single(log.Warnings, m => m.Contains("'bomb' declares 12000 x 12000 pixels", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Warnings, m => m.Contains("'within'", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void AnAtlasRegionDrawnLargeTakesNoColourFromTheRegionBesideIt()
     {
         using var session = WindowSession.Open(server);

@@ -285,6 +285,78 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         Assert.Equal(_content.Medium, transfer.Body);
     }
 
+    public static TheoryData<string, string?> BodyStartCases => new()
+    {
+        // what is served, the error (null: the body is kept whole)
+        { "the file, announced", null },
+        { "the file, close-delimited", null },
+        { "the file under a limit", null },
+        { "another start, then a stall", "Body refused: it does not begin with 0x" },
+        { "a text start", "Body refused: it does not begin with \"PXMF\"." },
+        { "fewer bytes than the start", "Body refused: it does not begin with \"PXMF\"." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyStartCases))]
+    public void A_body_that_does_not_begin_as_required_is_refused_on_its_first_bytes(string served, string? error)
+    {
+        byte[] start = _content.Medium[..4];
+        string path = "/files/medium.bin";
+        switch (served)
+        {
+            case "another start, then a stall":
+                // Past its first block the host sends nothing more: only a check of the first bytes can end this.
+                start = [(byte)(start[0] ^ 0xFF), start[1], start[2], start[3]];
+                _content.Server.AddFault(HostFault.Stall(64 * 1024));
+                break;
+            case "a text start":
+                start = "PXMF"u8.ToArray();
+                break;
+            case "fewer bytes than the start":
+                start = "PXMF"u8.ToArray();
+                File.WriteAllText(Path.Combine(_content.Root, "files", "px.bin"), "PX");
+                path = "/files/px.bin";
+                break;
+        }
+
+        using var server = served.Contains("close-delimited", StringComparison.Ordinal) ? new CloseDelimitedServer(_content.Medium) : null;
+        using HttpTransfer transfer = HttpTransfer.Get(server?.Url ?? _content.Url(path));
+        transfer.RequiredBodyStart = start;
+        transfer.TimeoutSeconds = 15;
+        if (served.EndsWith("limit", StringComparison.Ordinal))
+        {
+            transfer.MaxBodyLength = ContentFixture.MediumLength;
+        }
+
+        transfer.Send();
+        RunUntilDone(transfer);
+
+        if (error is null)
+        {
+            Assert.Equal(HttpTransferOutcome.Succeeded, transfer.Outcome);
+            Assert.Equal(_content.Medium, transfer.Body);
+            return;
+        }
+
+        Assert.Equal(HttpTransferOutcome.BodyError, transfer.Outcome);
+        Assert.StartsWith(error, transfer.Error);
+        Assert.Null(transfer.Body);
+    }
+
+    [Fact]
+    public void An_error_answer_keeps_its_body_whatever_start_is_required()
+    {
+        _content.Server.AddFault(HostFault.Status(404));
+        using HttpTransfer transfer = HttpTransfer.Get(_content.Url("/files/small.bin"));
+        transfer.RequiredBodyStart = "PXMF"u8.ToArray();
+        transfer.Send();
+
+        RunUntilDone(transfer);
+
+        Assert.Equal((HttpTransferOutcome.HttpError, "HTTP 404 Not Found"), (transfer.Outcome, transfer.Error));
+        Assert.NotEmpty(transfer.Body!);
+    }
+
     [Fact]
     public void A_connection_accepted_and_closed_before_any_answer_says_so_rather_than_cannot_connect()
     {

@@ -72,6 +72,40 @@ public sealed class BackupHostTests : IDisposable
         Assert.Single(Answered(_world.Backup), p => p.StartsWith(HostPath(Raw, "RawPackage.version?"), StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("RawPackage_v1.manifest", "oversize", "Body too large: more than 4194304 bytes.")]
+    [InlineData("RawPackage_v1.manifest", "page", "Body refused: it does not begin with \"PXMF\".")]
+    [InlineData("RawPackage.version", "oversize", "Body too large: more than 4194304 bytes.")]
+    public void An_answer_past_the_limit_or_not_a_manifest_is_refused_while_it_arrives_and_asked_of_the_backup_host(string fileName, string body, string reason)
+    {
+        BuildBoth();
+        string path = Path.Combine(_wrongTree, ContentSource.ResourcePath, Raw, fileName);
+        if (body == "oversize")
+        {
+            // The genuine bytes at its start, so only its length gives it away.
+            using var file = new FileStream(path, FileMode.Open);
+            file.SetLength(64 * 1048576);
+        }
+        else
+        {
+            File.WriteAllText(path, string.Concat(Enumerable.Repeat(Page, 1048576 / Page.Length)));
+        }
+
+        // Past its first block the main host sends nothing more: only a refusal on what came so far ends its answer.
+        _wrongMain.AddFault(HostFault.Stall(64 * 1024).ForPath(HostPath(Raw, fileName)));
+        AssetPackage package = _world.Initialized(Raw, _world.Options(Raw, Hosts()));
+
+        PackageOperation operation = fileName.EndsWith(".version", StringComparison.Ordinal)
+            ? _world.Run(package.RequestPackageVersion(timeoutSeconds: 20))
+            : _world.Run(package.UpdatePackageManifest("v1", timeoutSeconds: 20));
+
+        Assert.True(operation.Status == LoadStatus.Succeeded, operation.Error);
+        string warning = Assert.Single(_world.Log.Of("warning"), l => l.Contains("fallback", StringComparison.Ordinal));
+        Assert.Contains(_wrongMain.BaseUrl, warning);
+        Assert.Contains("(" + reason + ")", warning);
+        _wrongMain.ClearFaults();
+    }
+
     [Fact]
     public void When_both_hosts_answer_wrongly_the_update_fails_with_the_reason_of_each()
     {

@@ -9,7 +9,8 @@ namespace GameBase;
 /// with the signature file beside it. A payload is kept only once its signature checks out against the trusted
 /// public key for its address and the package's current version, still encrypted; one that fails the check is
 /// refused and only its refusal is kept. One refusal keeps nothing at all, and a payload whose signature did not
-/// match is removed from the cache with its signature file, so that the next start fetches both again.
+/// match is removed from the cache with its signature file, so that the next start fetches both again; when the
+/// signature file is missing, the cached manifest goes, so that the next start asks the hosts for it again.
 /// </summary>
 public sealed class HotFixManager : LSingleInstance<HotFixManager>
 {
@@ -136,6 +137,11 @@ public sealed class HotFixManager : LSingleInstance<HotFixManager>
                 // them would refuse them again for good, even once the host serves the genuine files.
                 package.RemoveCachedFile(info);
                 package.RemoveCachedFile(item.Signature.GetAssetInfo());
+            }
+            else if (check == HotFixSignatureResult.MissingSignature)
+            {
+                // Likewise a manifest that lacks the signature file: the next start must ask the hosts for it again.
+                package.RemoveCachedManifest();
             }
 
             return;

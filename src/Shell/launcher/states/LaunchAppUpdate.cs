@@ -154,5 +154,6 @@ public sealed class LaunchAppUpdate : FsmState<GameLaunchFsm>
         requestUpdateInfo = 0;
         UseUpdate = false;
         Log.Debug("获取版本信息失败!");
+        Log.Warning("App version request failed, host " + BaseGameConfig.defaultMainAssetHost + ": " + args.ErrorMessage);
     }
 }

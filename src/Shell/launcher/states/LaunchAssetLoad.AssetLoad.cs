@@ -34,6 +34,10 @@ public sealed partial class LaunchAssetLoad
         private const long MinimumProgressBytes = 4 * 1024;
         private const float MinimumProgressSeconds = 30;
 
+        // A manifest takes about 200 bytes per file and asset: thousands of them stay far below this, and an answer
+        // past it is not one to hold in memory.
+        private const long MaxManifestBytes = 4 * 1048576;
+
         /// <summary>The state whose version the runs load.</summary>
         public LaunchAssetLoad Owner;
 
@@ -144,7 +148,7 @@ public sealed partial class LaunchAssetLoad
             }
         }
 
-        /// <summary>What the launch initialises a package with: both file systems verifying size and hash, and its download limits.</summary>
+        /// <summary>What the launch initialises a package with: both file systems verifying size and hash, its download limits and the longest manifest it takes.</summary>
         internal static HostModeOptions PackageOptions(RemoteServices remoteServices) => new()
         {
             BuiltinFileSystem = new BuiltinFileSystemOptions
@@ -166,6 +170,7 @@ public sealed partial class LaunchAssetLoad
                 MinimumProgressBytes = MinimumProgressBytes,
                 MinimumProgressSeconds = MinimumProgressSeconds,
                 ResumeMinimumBytes = 1048576,
+                MaxManifestBytes = MaxManifestBytes,
             },
         };
 

@@ -18,6 +18,7 @@ public sealed partial class LaunchAssetLoad
         private readonly EventHandler<WebRequestFailureEventArgs> m_onFail;
         private int TryAgainCnt;
         private int VersionLoadSerialId;
+        private string m_hostFolder = string.Empty;
 
         /// <summary>Listens to the web-request module until <see cref="Dispose"/>.</summary>
         public VersionLoad()
@@ -59,6 +60,7 @@ public sealed partial class LaunchAssetLoad
             // The tick count only makes every address unique so that no cache on the way answers an old version.
             string address = Utility.Text.Format("{0}/{1}?{2}", hostFolder, fileName, DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
             Log.Debug("获取资源版本:" + address);
+            m_hostFolder = hostFolder;
             Address = address;
             State = VersionLoadState.Loading;
             VersionLoadSerialId = GameEntry.WebRequest.AddWebRequest(address);
@@ -104,6 +106,8 @@ public sealed partial class LaunchAssetLoad
                 return;
             }
 
+            // The dialog only asks whether to try again; why it failed, and where, is for the log.
+            Log.Warning("Resource version request failed, host " + m_hostFolder + ": " + args.ErrorMessage);
             TryAgainCnt++;
             State = VersionLoadState.Fail;
         }

@@ -144,8 +144,15 @@ public sealed class LaunchGameReady : FsmState<GameLaunchFsm>
         foreach (string name in hotAssembly)
         {
             string address = name + ".dll";
-            byte[] raw = manager.GetHotData(address)
-                ?? throw new LaunchStopped("the hot-update module " + address + " is not in " + BaseGameConst.RawFilePackageName + " or did not load.");
+            byte[]? raw = manager.GetHotData(address);
+            if (raw is null)
+            {
+                // The manifest that lacks the module passed every check of the package: kept in the cache, it would
+                // stop every later start too, even once the host serves the genuine content under the same version.
+                ResManager.Instance.RequireRawFilePackage().RemoveCachedManifest();
+                throw new LaunchStopped("the hot-update module " + address + " is not in " + BaseGameConst.RawFilePackageName + " or did not load.");
+            }
+
             Log.Debug("--hot,{0} {1}", name, raw.Length);
             try
             {

@@ -22,6 +22,9 @@ public abstract class SceneResPool : IReference
     private readonly List<LoadHandle> loadTasks = new();
     private readonly Dictionary<LoadHandle, CompleteArgs> CompleteHandleArgs = new(ReferenceEqualityComparer.Instance);
 
+    // Counts the clears, so a scan can tell whether a callback cleared the pool under it.
+    private int m_clears;
+
     /// <summary>Makes the empty task lists.</summary>
     protected SceneResPool()
     {
@@ -40,6 +43,7 @@ public abstract class SceneResPool : IReference
     public virtual void Clear()
     {
         Log.Debug("清除老的资源！");
+        m_clears++;
         OnClear();
         foreach (LoadHandle handle in loadTasks)
         {
@@ -94,7 +98,10 @@ public abstract class SceneResPool : IReference
         AddCustomLoadTask();
     }
 
-    /// <summary>Completes when every load is finished and its member filled; looks at the loads every 3 frames.</summary>
+    /// <summary>
+    /// Completes when every load is finished and its member filled; looks at the loads every 3 frames. A fill that
+    /// throws ends the wait with its error, and its load, like those not yet looked at, is still waited for.
+    /// </summary>
     public async Task WaiteOver()
     {
         while (loadTasks.Count > 0)
@@ -114,6 +121,8 @@ public abstract class SceneResPool : IReference
                 CompleteHandleArgs.Remove(handle, out CompleteArgs? args);
                 loadTasks.RemoveAt(i);
                 compleTasks.Add(handle);
+                int cycle = m_clears;
+                bool stillPending = false;
                 try
                 {
                     if (handle.Status == LoadStatus.Succeeded)
@@ -126,9 +135,27 @@ public abstract class SceneResPool : IReference
                         ReleaseInfo(args!);
                     }
                 }
+                catch
+                {
+                    // A member that could not be filled is not finished: the load stays where it was, with its
+                    // record, so progress does not count it and a later wait fills it again (or Clear gives it back).
+                    // Only when the callback left the pool as it was: after a clear there is nothing to wait for.
+                    if (cycle == m_clears)
+                    {
+                        compleTasks.RemoveAt(compleTasks.Count - 1);
+                        loadTasks.Insert(i, handle);
+                        CompleteHandleArgs.Add(handle, args!);
+                        stillPending = true;
+                    }
+
+                    throw;
+                }
                 finally
                 {
-                    ReferencePool.Release(args!);
+                    if (!stillPending)
+                    {
+                        ReferencePool.Release(args!);
+                    }
                 }
             }
         }

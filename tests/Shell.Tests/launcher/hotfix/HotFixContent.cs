@@ -17,6 +17,7 @@ namespace Shell.Tests.Launcher.Hotfix;
 public sealed class HotFixContent : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("shell-hotfix-").FullName;
+    private readonly byte[] _genuineDescription;
 
     /// <param name="leaveOut">Addresses of assets taken out of the sample description before it is built.</param>
     /// <param name="alter">Applied to the bytes each payload is published with (its address given); its signature stays that of the original.</param>
@@ -36,6 +37,7 @@ public sealed class HotFixContent : IDisposable
         }
 
         string descriptionFile = Path.Combine(source, ContentBuild.DescriptionFileName);
+        _genuineDescription = File.ReadAllBytes(descriptionFile);
         ContentDescription description = ContentDescription.Read(descriptionFile);
         foreach (PackageDescription package in description.Packages)
         {
@@ -50,8 +52,12 @@ public sealed class HotFixContent : IDisposable
         Server = Task.Run(() => ContentHostServer.StartAsync(new ContentHostOptions { RootPath = Path.Combine(_root, "host") })).GetAwaiter().GetResult();
     }
 
-    /// <summary>Builds the source again, as it is, over the host tree: a host that now serves the genuine files under the same version.</summary>
-    public void Republish() => Build(null, null);
+    /// <summary>Builds the genuine source again over the host tree: a host that now serves the genuine files (all of them) under the same version.</summary>
+    public void Republish()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "source", ContentBuild.DescriptionFileName), _genuineDescription);
+        Build(null, null);
+    }
 
     /// <summary>The public key the payloads were signed with.</summary>
     public string PublicKey { get; }

@@ -193,6 +193,33 @@ public sealed class LaunchGameReadyTests : GameEntryTest
         Assert.False(File.Exists(Path.Combine(cache, "manifests", Shell.Tests.Resources.ResourceWorld.Version + ".manifest")));
 
         // The host now serves the genuine files under the same version; a new start takes them.
+        AssertTheNextStartTakesTheGenuinePayloads(content);
+    }
+
+    [Theory]
+    [InlineData("no payloads", "the hot-update module GameData.dll is not in RawPackage or did not load.")]
+    [InlineData("no signature", "Hot-update payload GameData.dll refused: its signature file GameData.dll.sig is missing.")]
+    public void A_start_stopped_for_missing_content_drops_the_cached_manifest_so_the_genuine_content_under_the_same_version_heals_the_next_start(string fault, string line)
+    {
+        // A well-formed manifest that lacks what the start needs; it passes every check of the package itself.
+        HotFixContent content = new(leaveOut: fault == "no payloads"
+            ? ["GameData.dll", "GameData.dll.sig", "OrvelGame.dll", "OrvelGame.dll.sig"]
+            : ["GameData.dll.sig"]);
+        Launch(content, c => c.PublicKey);
+        _host.RunUntil(() => Errors().Any(e => e.StartsWith(StopLine, StringComparison.Ordinal)), Patience, Frame);
+        Assert.Contains(Errors(), e => e.Contains(line, StringComparison.Ordinal));
+
+        string manifest = Path.Combine(_host.App.PersistentDataFolder, "PackageCache", "RawPackage", "manifests", Shell.Tests.Resources.ResourceWorld.Version + ".manifest");
+        Assert.False(File.Exists(manifest), "the manifest that lacks the content is still cached");
+
+        // The host serves the genuine tree again under the same version; the next start asks for its manifest and gets everything.
+        AssertTheNextStartTakesTheGenuinePayloads(content);
+        Assert.True(File.Exists(manifest), "the genuine manifest was not cached");
+    }
+
+    // The host republishes the genuine content under the same version, and a new start brings the raw package and its payloads.
+    private void AssertTheNextStartTakesTheGenuinePayloads(HotFixContent content)
+    {
         content.Republish();
         AssetSystem.Shutdown();
         Ploxasset.Init();

@@ -46,6 +46,40 @@ public sealed class LaunchAppUpdateTests : LaunchTest
         Assert.DoesNotContain(Events, e => e.StartsWith("Update", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, "Connection closed by the host before an answer")]
+    [InlineData(true, "Secure connection failed")]
+    public void A_failed_app_version_request_logs_its_reason_with_the_host_on_a_line_of_its_own(bool untrustedHttps, string reason)
+    {
+        Content.Build(Version1);
+
+        // Started off the test's own context, so that the server's work never waits on the test's end.
+        using TestServers.RawHttpServer? tls = untrustedHttps ? Task.Run(() => new TestServers.RawHttpServer(tls: true)).GetAwaiter().GetResult() : null;
+        string host = Content.Server.BaseUrl;
+        if (tls is not null)
+        {
+            // A host whose certificate this machine does not trust is refused before anything is asked of it.
+            host = tls.BaseUrl;
+            Environment.SetEnvironmentVariable(ContentHostOverride.Variable, host);
+        }
+        else
+        {
+            Content.Server.AddFault(HostFault.Down().ForPath(LaunchContent.AppVersionPath));
+        }
+
+        Launch();
+
+        RunUntil(() => Lines(LogKind.Log).Contains("获取版本信息失败!"), "the failed app-version request");
+
+        List<string> lines = Logs.Lines.Select(l => l.Message).ToList();
+        int failed = lines.IndexOf("获取版本信息失败!");
+        int why = lines.FindIndex(l => l.StartsWith("App version request failed, host " + host + ": ", StringComparison.Ordinal));
+        Assert.True(why > failed, string.Join("\n", lines));
+        Assert.True(lines[why].Contains(reason, StringComparison.Ordinal), lines[why]);
+        Assert.Contains(lines[why], Lines(LogKind.Warning));
+        Assert.Empty(tls?.Requests ?? []);
+    }
+
     [Fact]
     public void A_newer_app_asks_with_both_buttons_and_putting_it_off_goes_on_at_the_next_update()
     {

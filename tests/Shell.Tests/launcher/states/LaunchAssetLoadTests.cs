@@ -82,8 +82,9 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         Assert.Contains("读取到最新版本:" + Version2 + " " + Version1, Lines(LogKind.Log));
 
         // The clearing started on the hand-over removes the replaced file and the older manifest in later frames.
+        // (This content has no hot-update modules, so the start stops there and drops the current manifest too.)
         RunUntil(() => Directory.GetFiles(Path.Combine(cache, "files")).Length == before.Length
-                       && Directory.GetFiles(Path.Combine(cache, "manifests")).Length == 1, "the cache clearing");
+                       && !File.Exists(Path.Combine(cache, "manifests", Version1 + ".manifest")), "the cache clearing");
         Assert.Single(before.Except(Directory.GetFiles(Path.Combine(cache, "files"))));
     }
 
@@ -130,6 +131,71 @@ public sealed class LaunchAssetLoadTests : LaunchTest
         Dialog dialog = RunUntilDialog(1);
         Assert.Equal(("更新失败", "获取版本失败，是否重试?"), (dialog.Title, dialog.Content));
         Assert.IsType<LaunchAssetLoad>(CurrentState);
+    }
+
+    [Theory]
+    [InlineData("cut", "Body cut short")]
+    [InlineData("oversize", "Body too large: more than 16777216 bytes")]
+    // The module's own time-out or the client's, whichever comes first at the pace the frames run.
+    [InlineData("stalled", "Timeout|timed out after 5 s")]
+    [InlineData("refused", "HTTP 503")]
+    public void A_failed_version_request_logs_its_reason_with_the_host_on_a_line_of_its_own(string fault, string reason)
+    {
+        Content.Build(Version1);
+        switch (fault)
+        {
+            case "cut":
+                Content.Server.AddFault(HostFault.Drop(3).ForPath(VersionFile));
+                break;
+            case "oversize":
+                using (var file = new FileStream(VersionFilePath, FileMode.Create))
+                {
+                    file.SetLength(17 * 1048576);
+                }
+
+                break;
+            case "stalled":
+                Content.Server.AddFault(HostFault.Stall(0).ForPath(VersionFile));
+                break;
+            default:
+                Content.Server.AddFault(HostFault.Status(503).ForPath(VersionFile));
+                break;
+        }
+
+        Launch();
+        RunUntilDialog(1);
+
+        // The lines of the launch stay as they are; the reason comes between them, naming where it was asked.
+        List<string> lines = Logs.Lines.Select(l => l.Message).ToList();
+        int asked = lines.FindIndex(l => l.StartsWith("获取资源版本:", StringComparison.Ordinal));
+        int why = lines.FindIndex(l => l.StartsWith("Resource version request failed, host " + Content.Server.BaseUrl + LaunchContent.ResourcePath + ": ", StringComparison.Ordinal));
+        int stored = lines.FindIndex(l => l.StartsWith("上次的版本:", StringComparison.Ordinal));
+        Assert.True(asked >= 0 && why > asked && stored > why, string.Join("\n", lines));
+        Assert.Matches(": .*(" + reason + ")", lines[why]);
+        Assert.Contains(lines[why], Lines(LogKind.Warning));
+        Content.Server.ClearFaults();
+    }
+
+    [Fact]
+    public void A_manifest_answer_past_the_launchs_limit_fails_its_run_at_once_with_the_reason()
+    {
+        Content.Build(Version1);
+        string manifest = LaunchContent.ResourcePath + "/" + LaunchContent.RawPackage + "/" + LaunchContent.RawPackage + "_" + Version1 + ".manifest";
+        using (var file = new FileStream(Path.Combine(Content.HostTree, manifest.TrimStart('/')), FileMode.Open))
+        {
+            file.SetLength(600L * 1048576);
+        }
+
+        // Each host sends a first block and then holds the rest: only a refusal before the body ends the run.
+        Content.Server.AddFault(HostFault.Stall(64 * 1024).ForPath(manifest));
+        Launch();
+
+        Dialog dialog = RunUntilDialog(1);
+        Assert.Equal(("下载失败", "资源更新下载失败，是否重试?"), (dialog.Title, dialog.Content));
+        Assert.Contains("资源下载错误码:1001", Lines(LogKind.Warning));
+        Assert.Contains(Lines(LogKind.Warning), l => l.StartsWith("Package RawPackage, host ", StringComparison.Ordinal)
+                                                     && l.Contains("Body too large: more than 4194304 bytes.", StringComparison.Ordinal));
+        Content.Server.ClearFaults();
     }
 
     [Theory]

@@ -139,11 +139,13 @@ public sealed class SceneResPoolTests : BaseServicesTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Clearing_from_a_completion_callback_gives_every_record_back_once(bool releaseThePool)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Clearing_from_a_completion_callback_gives_every_record_back_once(bool releaseThePool, bool thenThrow)
     {
-        var pool = new ClearingPool { ReleaseThePool = releaseThePool };
+        var pool = new ClearingPool { ReleaseThePool = releaseThePool, ThrowAfterClearing = thenThrow };
         for (int cycle = 0; cycle < 2; cycle++)
         {
             if (releaseThePool && cycle > 0)
@@ -153,20 +155,21 @@ public sealed class SceneResPoolTests : BaseServicesTest
 
             pool.Cleared = false;
             pool.BeginLoader();
-            Wait(pool.WaiteOver());
+            Task wait = pool.WaiteOver();
+            Host.RunUntil(() => wait.IsCompleted, TimeSpan.FromSeconds(20));
 
+            // A fill that throws after the pool was cleared has no load of this cycle left to keep waiting for.
+            Assert.Equal(thenThrow, wait.IsFaulted);
             Assert.True(pool.Cleared);
             Assert.Equal((0, 0, 0), (pool.remainingTaskCnt, pool.totalTaskCnt, _game.LiveHandleCount));
-            Assert.All(ReferencePool.GetAllReferencePoolInfos().Where(i => i.Type.DeclaringType == typeof(SceneResPool)),
-                info => Assert.True(info.UsingReferenceCount == 0 && info.AcquireReferenceCount == info.ReleaseReferenceCount,
-                    $"{info.Type.Name}: using={info.UsingReferenceCount} acquired={info.AcquireReferenceCount} released={info.ReleaseReferenceCount}"));
+            AssertEveryRecordBack();
         }
 
         Assert.True(pool.DistinctRecordsHandedOut(), "two records made one after the other are the same object");
     }
 
     [Fact]
-    public void A_collection_that_refuses_an_asset_ends_the_wait_with_its_error()
+    public void A_collection_that_refuses_an_asset_ends_the_wait_with_its_error_and_keeps_that_load_pending()
     {
         var pool = new DuplicatePool();
         pool.BeginLoader();
@@ -174,11 +177,26 @@ public sealed class SceneResPoolTests : BaseServicesTest
         Host.RunUntil(() => wait.IsCompleted, TimeSpan.FromSeconds(20));
 
         Assert.IsType<ArgumentException>(wait.Exception!.GetBaseException());
-        Assert.Equal(0, pool.remainingTaskCnt);
-        Assert.Equal(0, ReferencePool.GetAllReferencePoolInfos().Single(i => i.Type.Name == "CompleteArgs").UsingReferenceCount);
+        Assert.Equal((1, 0.5f), (pool.remainingTaskCnt, pool.schedule));
+        Assert.Single(pool.Cards);
+
+        // The load is still waited for: a new wait runs its fill again, and the collection refuses it again.
+        Task again = pool.WaiteOver();
+        Host.RunUntil(() => again.IsCompleted, TimeSpan.FromSeconds(20));
+        Assert.IsType<ArgumentException>(again.Exception!.GetBaseException());
+        Assert.Equal(1, pool.remainingTaskCnt);
+        Assert.Single(pool.Cards);
+
+        // Nothing is lost on the way: clearing gives back the pending load's handle and records with the others.
         pool.Clear();
-        Assert.Equal(0, _game.LiveHandleCount);
+        Assert.Equal((0, 0), (_game.LiveHandleCount, pool.remainingTaskCnt));
+        AssertEveryRecordBack();
     }
+
+    private static void AssertEveryRecordBack() =>
+        Assert.All(ReferencePool.GetAllReferencePoolInfos().Where(i => i.Type.DeclaringType == typeof(SceneResPool)),
+            info => Assert.True(info.UsingReferenceCount == 0 && info.AcquireReferenceCount == info.ReleaseReferenceCount,
+                $"{info.Type.Name}: using={info.UsingReferenceCount} acquired={info.AcquireReferenceCount} released={info.ReleaseReferenceCount}"));
 
     private static string MissingError => "'nowhere' is neither an address nor an asset path of package GamePackage";
 
@@ -259,6 +277,8 @@ public sealed class SceneResPoolTests : BaseServicesTest
 
         public bool Cleared { get; set; }
 
+        public bool ThrowAfterClearing { get; set; }
+
         public bool DistinctRecordsHandedOut()
         {
             CompleteArgs first = CompleteArgs.Create(null!, null, _ => { });
@@ -294,6 +314,11 @@ public sealed class SceneResPoolTests : BaseServicesTest
             else
             {
                 Clear();
+            }
+
+            if (ThrowAfterClearing)
+            {
+                throw new InvalidOperationException("the fill broke after clearing");
             }
         }
     }
