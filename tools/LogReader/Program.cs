@@ -105,15 +105,14 @@ return 0;
 
 static bool Print(LogFollower follower)
 {
-    string text;
     try
     {
-        text = follower.ReadNew();
+        follower.CopyNew(Console.Out, static () => Console.Error.WriteLine("the log file was started again"));
+        Console.Out.Flush();
     }
     catch (FileNotFoundException)
     {
         // Removed between the check and the read; a follower looks again.
-        return true;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
@@ -121,13 +120,6 @@ static bool Print(LogFollower follower)
         return false;
     }
 
-    if (follower.Restarted)
-    {
-        Console.Error.WriteLine("the log file was started again");
-    }
-
-    Console.Out.Write(text);
-    Console.Out.Flush();
     return true;
 }
 
