@@ -18,7 +18,7 @@ for (int i = 0; i < args.Length; i++)
         case "--data-dir":
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
-                return BadOptions("option '--data-dir' needs a value");
+                return BadOptions("--data-dir needs a value");
             }
 
             dataDir = args[++i];
@@ -56,7 +56,7 @@ string dataFolder = Path.GetDirectoryName(Path.GetFullPath(file))!;
 var follower = new LogFollower(file, LogFileReader.IsTestBuild(dataFolder) ? null : key);
 if (Directory.Exists(file))
 {
-    return Failed($"'{file}' is a folder, not a log file");
+    return Failed($"'{file}' is a folder, not a file");
 }
 
 if (!follow)

@@ -178,7 +178,7 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
 
     public static TheoryData<string[], string> BadOptions => new()
     {
-        { ["--data-dir"], "option '--data-dir' needs a value" },
+        { ["--data-dir"], "--data-dir needs a value" },
         { ["--tail"], "unknown option '--tail'" },
         { ["a.txt", "b.txt"], "one log file only; 'a.txt' was given already, then 'b.txt'" },
         { ["--data-dir", "d", "a.txt"], "give either a log file or --data-dir, not both" },
