@@ -115,9 +115,20 @@ public sealed partial class ExecutableTests : IDisposable
         string[] resolved = args.Select(a => a.Replace("ROOT", _tree.Root, StringComparison.Ordinal).Replace("TOP", _tree.Top, StringComparison.Ordinal)).ToArray();
 
         using var process = Start(resolved);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
-        await WaitForExitAsync(process);
+        string error;
+        Task<string> output;
+        try
+        {
+            output = process.StandardOutput.ReadToEndAsync();
+            error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await WaitForExitAsync(process);
+        }
+        finally
+        {
+            // A host that took the arguments serves until stopped.
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
 
         Assert.Equal(2, process.ExitCode);
         Assert.StartsWith("content host: " + problem.Replace("ROOT", _tree.Root, StringComparison.Ordinal).Replace("TOP", _tree.Top, StringComparison.Ordinal) + "\n", error);
