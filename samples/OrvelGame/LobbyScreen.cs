@@ -81,13 +81,16 @@ public static class LobbyScreen
 
     /// <summary>
     /// The screen is designed at one size; here it fills the root instead (the part of the screen the safe area
-    /// leaves), the title kept at the top, the tip at the bottom and the row of games across the middle.
+    /// leaves), the title kept at the top, the tip at the bottom and the row of games across the middle; its
+    /// background also covers the screen above and below a root that is narrower than the screen is tall.
     /// </summary>
     private static void FitInto(SceneObject lobby)
     {
         Vector2 design = lobby.Layout!.Size;
         lobby.Layout.Set(s_Low, s_High, Vector2.Zero, Vector2.Zero);
-        lobby.FindChild("Background")!.Layout!.Set(s_Low, s_High, Vector2.Zero, Vector2.Zero);
+        LobbyBackdrop backdrop = lobby.FindChild("Background")!.Add<LobbyBackdrop>();
+        backdrop.Root = lobby.Parent;
+        backdrop.Fit();
         Pin(lobby.FindChild("Title")!.Layout!, new Vector2(0.5f, 1f), design);
         Pin(lobby.FindChild("Tip")!.Layout!, new Vector2(0.5f, 0f), design);
 

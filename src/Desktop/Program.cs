@@ -35,7 +35,7 @@ internal static class Program
 
         if (DesktopApp.PrepareDataDirectory(options) is { } unusable)
         {
-            Console.Error.WriteLine($"tolvane: --data-dir '{options.DataDirectory}' cannot be used: {unusable}");
+            Console.Error.WriteLine($"tolvane: {unusable}");
             return 2;
         }
 

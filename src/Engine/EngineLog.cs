@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -29,9 +30,11 @@ public static class EngineLog
     public static void Warning(object? message) => Write(ToText(message), string.Empty, LogKind.Warning);
 
     /// <summary>Writes an error line with the caller's stack trace.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(object? message) => Write(ToText(message), CallerStack(), LogKind.Error);
 
     /// <summary>Writes an assertion failure line with the caller's stack trace.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(object? message) => Write(ToText(message), CallerStack(), LogKind.Assert);
 
     /// <summary>Writes an exception line: its type and message, with the exception's own stack trace.</summary>
@@ -50,6 +53,9 @@ public static class EngineLog
 
     private static string ToText(object? message) => message?.ToString() ?? "Null";
 
+    // Neither this nor its two callers may be inlined: the trace skips exactly their two frames, and optimized code
+    // (the app ships compiled ahead of time) would otherwise fold them into the caller, whose frame would be skipped.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static string CallerStack()
     {
         // Skip the frames of this class so the trace starts at whoever wrote the line.

@@ -260,9 +260,14 @@ public sealed class ContentBuildTests : IDisposable
         { [], 2, "missing --source and --out" },
         { ["--out", "OUT"], 2, "missing --source" },
         { ["--source", "SAMPLE", "--out"], 2, "--out needs a value" },
-        { ["--source", "TMP/nowhere", "--out", "OUT"], 2, "--source: the folder TMP/nowhere does not exist" },
-        { ["--source", "SAMPLE", "--out", "TMP/a-file"], 2, "--out: TMP/a-file is a file, not a folder" },
-        { ["--source", "SAMPLE", "--out", "OUT", "--signing-key", "TMP/no/such/folder/key.pem"], 2, "--signing-key: the folder of TMP/no/such/folder/key.pem does not exist" },
+        { ["--source", "TMP/nowhere", "--out", "OUT"], 2, "--source: there is no folder 'TMP/nowhere'" },
+        { ["--source", "TMP/a-file", "--out", "OUT"], 2, "--source: 'TMP/a-file' is a file, not a folder" },
+        { ["--source", "SAMPLE", "--out", "TMP/a-file"], 2, "--out: 'TMP/a-file' is a file, not a folder" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--builtin", "TMP/a-file"], 2, "--builtin: 'TMP/a-file' is a file, not a folder" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--modules", "TMP/nowhere"], 2, "--modules: there is no folder 'TMP/nowhere'" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--signing-key", "TMP/no/such/folder/key.pem"], 2, "--signing-key: there is no folder 'TMP/no/such/folder'" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--signing-key", "TMP/empty"], 2, "--signing-key: 'TMP/empty' is a folder, not a file" },
+        { ["--source", "SAMPLE", "--out", "OUT", "--signing-key", "TMP/a-file"], 1, "TMP/a-file holds no hot-update signing key (a P-256 private key in PKCS#8 PEM)\n" },
         { ["--source", "TMP/empty", "--out", "OUT"], 1, "content build failed: the source folder TMP/empty has no content.json" },
         { ["--source", "TMP/unknown-key", "--out", "OUT"], 1, "content.json: unknown key at $.colour" },
         { ["--source", "TMP/wrong-kind", "--out", "OUT"], 1, "content.json: a value of the wrong kind at $.packages" },
@@ -298,6 +303,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains(reason.Replace("TMP", _root, StringComparison.Ordinal), text);
         Assert.DoesNotContain(".NET", text);
         Assert.DoesNotContain("Could not", text);
+        Assert.DoesNotContain("(Parameter", text);
         Assert.False(Directory.Exists(output), "something was written");
         Assert.False(Directory.Exists(Path.Combine(_root, "no")), "a folder was made for the key");
     }

@@ -60,7 +60,7 @@ public sealed partial class ExecutableTests : IDisposable
     public async Task Executable_prints_its_address_serves_files_records_reports_and_stops_when_stdin_closes()
     {
         _tree.Add("GameRes/GameConfig/AndroidAppVersion.ver", "{\"v\":1}"u8.ToArray());
-        var reportsFile = Path.Combine(_tree.Top, "reports", "reports.jsonl");
+        var reportsFile = Path.Combine(Directory.CreateDirectory(Path.Combine(_tree.Top, "reports")).FullName, "reports.jsonl");
         using var process = Start("--root", _tree.Root, "--port", "0", "--reports", reportsFile, "--exit-on-stdin-close");
         var baseUrl = await StartedBaseUrlAsync(process);
 
@@ -117,18 +117,48 @@ public sealed partial class ExecutableTests : IDisposable
         Assert.Equal(0, process.ExitCode);
     }
 
-    [Theory]
-    [InlineData("--port", "0")]
-    [InlineData("--root", "/no/such/folder/anywhere", "--port", "0")]
-    [InlineData("--root", ".", "--port", "70000")]
-    [InlineData("--root", ".", "--bogus")]
-    public async Task Executable_refuses_bad_arguments_with_a_message_and_a_failing_exit_code(params string[] args)
+    public static TheoryData<string[], string> BadArguments => new()
     {
-        using var process = Start(args);
-        var error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
-        await WaitForExitAsync(process);
-        Assert.NotEqual(0, process.ExitCode);
-        Assert.StartsWith("content host: ", error);
+        { ["--port", "0"], "missing --root" },
+        { ["--root"], "--root needs a value" },
+        { ["--root", "ROOT", "--bogus"], "unknown option '--bogus'" },
+        { ["--root", "ROOT", "--port", "70000"], "--port needs a whole number from 0 to 65535, not '70000'" },
+        { ["--root", "TOP/no/such/folder"], "--root: there is no folder 'TOP/no/such/folder'" },
+        { ["--root", "TOP/a-file"], "--root: 'TOP/a-file' is a file, not a folder" },
+        { ["--root", "ROOT", "--reports", "TOP/missing/deeper/reports.jsonl"], "--reports: there is no folder 'TOP/missing/deeper'" },
+        { ["--root", "ROOT", "--reports", "TOP/a-file/reports.jsonl"], "--reports: 'TOP/a-file' is a file, not a folder" },
+        { ["--root", "ROOT", "--reports", "TOP"], "--reports: 'TOP' is a folder, not a file" },
+        { ["--root", "ROOT", "--reports", "/sys/kernel/osrelease"], "--reports: '/sys/kernel/osrelease' cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public async Task Executable_refuses_bad_arguments_before_it_serves_with_exit_code_2_and_makes_no_folder(string[] args, string problem)
+    {
+        File.WriteAllText(Path.Combine(_tree.Top, "a-file"), "not a folder");
+        string[] resolved = args.Select(a => a.Replace("ROOT", _tree.Root, StringComparison.Ordinal).Replace("TOP", _tree.Top, StringComparison.Ordinal)).ToArray();
+
+        using var process = Start(resolved);
+        string error;
+        Task<string> output;
+        try
+        {
+            output = process.StandardOutput.ReadToEndAsync();
+            error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await WaitForExitAsync(process);
+        }
+        finally
+        {
+            // A host that took the arguments serves until stopped.
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.StartsWith("content host: " + problem.Replace("ROOT", _tree.Root, StringComparison.Ordinal).Replace("TOP", _tree.Top, StringComparison.Ordinal) + "\n", error);
+        Assert.Contains("usage: ContentHost", error);
+        Assert.DoesNotContain("listening on", await output);
+        Assert.False(Directory.Exists(Path.Combine(_tree.Top, "missing")), "a folder was made for the reports file");
     }
 
     [Fact]

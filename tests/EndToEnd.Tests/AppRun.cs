@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 
 namespace EndToEnd.Tests;
 
@@ -29,8 +30,11 @@ public sealed class AppRun
 
     public string Text => string.Join('\n', Lines);
 
-    /// <summary>Runs the app on <paramref name="dataFolder"/> against the content until a line equal to <paramref name="until"/> is written.</summary>
-    public static AppRun Until(SampleContent content, string dataFolder, string until)
+    /// <summary>
+    /// Runs the app on <paramref name="dataFolder"/> against the content until a line equal to <paramref name="until"/>
+    /// is written; <paramref name="runtimeSwitches"/> are added to the runtime settings the app starts with.
+    /// </summary>
+    public static AppRun Until(SampleContent content, string dataFolder, string until, IReadOnlyDictionary<string, bool>? runtimeSwitches = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -39,7 +43,15 @@ public sealed class AppRun
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tolvane.dll"));
+        string app = Path.Combine(AppContext.BaseDirectory, "tolvane.dll");
+        if (runtimeSwitches is not null)
+        {
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add("--runtimeconfig");
+            start.ArgumentList.Add(RuntimeConfigWith(runtimeSwitches, Path.GetDirectoryName(Path.GetFullPath(dataFolder))!));
+        }
+
+        start.ArgumentList.Add(app);
         // The frame bound only keeps a run that never gets there from running on; the awaited line ends it first.
         foreach (string arg in new[] { "--headless", "--frames", "3600", "--data-dir", dataFolder })
         {
@@ -113,6 +125,23 @@ public sealed class AppRun
     }
 
     private const int SigTerm = 15;
+
+    // The app's own runtime settings with the switches added, written beside the data folder.
+    private static string RuntimeConfigWith(IReadOnlyDictionary<string, bool> switches, string folder)
+    {
+        JsonNode config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tolvane.runtimeconfig.json")))!;
+        JsonNode options = config["runtimeOptions"]!;
+        JsonNode properties = options["configProperties"] ??= new JsonObject();
+        foreach ((string name, bool value) in switches)
+        {
+            properties[name] = value;
+        }
+
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "tolvane.runtimeconfig.json");
+        File.WriteAllText(path, config.ToJsonString());
+        return path;
+    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

@@ -87,6 +87,16 @@ public sealed class LaunchRoadTests : IAsyncLifetime
         Assert.Equal(expected, _content.RequestedPackageFiles().Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void A_start_reads_the_answers_and_settings_of_its_launch_with_compile_time_contracts_only()
+    {
+        // With the serializer's reflection switched off, anything the launch read or wrote by reflection would fail.
+        var noReflection = new Dictionary<string, bool> { ["System.Text.Json.JsonSerializer.IsReflectionEnabledByDefault"] = false };
+
+        AssertWalkedTheRoad(AppRun.Until(_content, Data, LaunchOver, noReflection));
+        AssertWalkedTheRoad(AppRun.Until(_content, Data, LaunchOver, noReflection));
+    }
+
     private static void AssertWalkedTheRoad(AppRun run)
     {
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Text}");

@@ -25,6 +25,13 @@ public sealed class EngineLogTests : IDisposable
 
     private void OnMain(string m, string s, LogKind k) => _main.Add((m, s, k));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization | System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LogFromOptimizedCode()
+    {
+        EngineLog.Error("e");
+        EngineLog.Assert("a");
+    }
+
     private void OnThreaded(string m, string s, LogKind k)
     {
         lock (_threaded)
@@ -43,6 +50,17 @@ public sealed class EngineLogTests : IDisposable
         Assert.Equal(new[] { LogKind.Log, LogKind.Warning, LogKind.Error }, _main.Select(l => l.Kind));
         Assert.Equal("", _main[0].Stack);
         Assert.Contains(nameof(Lines_carry_their_kind_and_errors_carry_the_callers_stack), _main[2].Stack);
+    }
+
+    [Fact]
+    public void The_caller_heads_the_stack_also_when_it_is_optimized_code()
+    {
+        // Optimized code (the app is shipped compiled ahead of time) inlines small calls: a trace that skips a fixed
+        // number of frames must still start at the method that wrote the line.
+        LogFromOptimizedCode();
+
+        Assert.Equal(2, _main.Count);
+        Assert.All(_main, line => Assert.StartsWith("at Engine.Tests.EngineLogTests." + nameof(LogFromOptimizedCode), line.Stack.TrimStart(), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -45,28 +45,28 @@ if (missing.Length > 0)
     return Wrong("missing " + string.Join(" and ", missing));
 }
 
-if (!Directory.Exists(source))
+if (FolderProblem("--source", source!, mustExist: true) is { } sourceProblem)
 {
-    return Wrong($"--source: the folder {source} does not exist");
+    return Wrong(sourceProblem);
 }
 
-foreach ((string option, string? folder) in new[] { ("--out", output), ("--builtin", builtin) })
+foreach ((string option, string? folder) in new[] { ("--out", output), ("--builtin", builtin), ("--modules", modules) })
 {
-    if (folder is not null && File.Exists(folder))
+    if (folder is not null && FolderProblem(option, folder, mustExist: option == "--modules") is { } problem)
     {
-        return Wrong($"{option}: {folder} is a file, not a folder");
+        return Wrong(problem);
     }
 }
 
-if (modules is not null && !Directory.Exists(modules))
+if (signingKey is not null && Directory.Exists(signingKey))
 {
-    return Wrong($"--modules: the folder {modules} does not exist");
+    return Wrong($"--signing-key: '{signingKey}' is a folder, not a file");
 }
 
 // A mistyped folder would otherwise get a new key, and content that a run trusting the real key refuses.
-if (signingKey is not null && !File.Exists(signingKey) && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(signingKey))))
+if (signingKey is not null && !File.Exists(signingKey) && Path.GetDirectoryName(Path.GetFullPath(signingKey)) is { } keyFolder && !Directory.Exists(keyFolder))
 {
-    return Wrong($"--signing-key: the folder of {signingKey} does not exist (a new key is made only in an existing folder)");
+    return Wrong($"--signing-key: there is no folder '{keyFolder}' (a new key is made only in an existing folder)");
 }
 
 var request = new ContentBuildRequest
@@ -116,6 +116,12 @@ catch (Exception e) when (e is InvalidDataException or IOException or Unauthoriz
     Console.Error.WriteLine("content build failed: " + PlainReason(e, source!));
     return 1;
 }
+
+// A folder option given a file, or a folder that must be there and is not.
+static string? FolderProblem(string option, string folder, bool mustExist) =>
+    File.Exists(folder) ? $"{option}: '{folder}' is a file, not a folder"
+    : mustExist && !Directory.Exists(folder) ? $"{option}: there is no folder '{folder}'"
+    : null;
 
 static int Wrong(string problem)
 {

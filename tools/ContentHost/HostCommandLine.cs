@@ -60,12 +60,12 @@ internal sealed record HostCommandLine(
                 case "--port":
                     var text = Value();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
-                        throw new ArgumentException($"--port must be a number from 0 to 65535, not \"{text}\"");
+                        throw new ArgumentException($"--port needs a whole number from 0 to 65535, not '{text}'");
                     break;
                 case "--address":
                     var ip = Value();
                     if (!IPAddress.TryParse(ip, out address!))
-                        throw new ArgumentException($"--address must be an IP address such as 127.0.0.1, not \"{ip}\"");
+                        throw new ArgumentException($"--address needs an IP address such as 127.0.0.1, not '{ip}'");
                     break;
                 case "--reports":
                     reports = Value();
@@ -77,12 +77,12 @@ internal sealed record HostCommandLine(
                     help = true;
                     break;
                 default:
-                    throw new ArgumentException($"unknown option \"{args[i]}\"");
+                    throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
 
         if (!help && string.IsNullOrEmpty(root))
-            throw new ArgumentException("--root DIR is required");
+            throw new ArgumentException("missing --root");
         return new HostCommandLine(root, port, address, reports, exitOnStdinClose, help);
     }
 }

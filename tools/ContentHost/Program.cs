@@ -14,8 +14,7 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            await Console.Error.WriteLineAsync($"content host: {e.Message}\n\n{HostCommandLine.Usage}");
-            return 2;
+            return await WrongAsync(e.Message);
         }
         if (options.Help)
         {
@@ -23,11 +22,16 @@ internal static class Program
             return 0;
         }
 
-        ReportFile? reportFile;
+        if (WhyNotServable(options.Root!) is { } unusable)
+            return await WrongAsync(unusable);
+        ReportFile? reportFile = null;
+        if (options.ReportsFile is not null && (reportFile = ReportFile.Open(options.ReportsFile, out var problem)) is null)
+            return await WrongAsync(problem!);
+
+        using var reports = reportFile;
         ContentHostServer server;
         try
         {
-            reportFile = options.ReportsFile is null ? null : new ReportFile(options.ReportsFile);
             server = await ContentHostServer.StartAsync(new ContentHostOptions
             {
                 RootPath = options.Root!,
@@ -73,6 +77,17 @@ internal static class Program
         }
         return 0;
     }
+
+    private static async Task<int> WrongAsync(string problem)
+    {
+        await Console.Error.WriteLineAsync($"content host: {problem}\n\n{HostCommandLine.Usage}");
+        return 2;
+    }
+
+    private static string? WhyNotServable(string root) =>
+        File.Exists(root) ? $"--root: '{root}' is a file, not a folder"
+        : !Directory.Exists(root) ? $"--root: there is no folder '{root}'"
+        : null;
 
     private static void WaitForEndOfInput(TaskCompletionSource stop)
     {

@@ -118,8 +118,9 @@ public sealed class PayloadSigner : IDisposable
         }
         catch (Exception e) when (e is ArgumentException or CryptographicException)
         {
+            // The platform's own text names its parameters and formats, which tells a user nothing more.
             key.Dispose();
-            throw new InvalidDataException($"{privateKeyPath} holds no hot-update signing key (a P-256 private key in PKCS#8 PEM): {e.Message}", e);
+            throw new InvalidDataException($"{privateKeyPath} holds no hot-update signing key (a P-256 private key in PKCS#8 PEM)", e);
         }
         catch
         {

@@ -1,3 +1,5 @@
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using Tolvane.HotUpdatePacking;
 
 // dotnet run --project tools/HotUpdatePacking -- --module FILE --version VERSION --out DIR [--address NAME] [--signing-key FILE] [--deploy-setting FILE]
@@ -60,24 +62,37 @@ if (address.Length == 0 || address is "." or ".." || address.IndexOfAny(['/', '\
     return Wrong($"--address '{address}' must be a plain file name such as GameData.dll");
 }
 
-if (!File.Exists(module))
+if (FileProblem("--module", module!) is { } moduleProblem)
 {
-    return Wrong($"--module: the file {module} does not exist");
+    return Wrong(moduleProblem);
 }
 
 if (File.Exists(output))
 {
-    return Wrong($"--out: {output} is a file, not a folder");
+    return Wrong($"--out: '{output}' is a file, not a folder");
 }
 
-if (!File.Exists(signingKey) && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(signingKey))))
+if (Directory.Exists(signingKey))
 {
-    return Wrong($"--signing-key: the folder of {signingKey} does not exist (a new key is made only in an existing folder)");
+    return Wrong($"--signing-key: '{signingKey}' is a folder, not a file");
 }
 
-if (!File.Exists(deploySetting))
+if (!File.Exists(signingKey) && Path.GetDirectoryName(Path.GetFullPath(signingKey)) is { } keyFolder && !Directory.Exists(keyFolder))
 {
-    return Wrong($"--deploy-setting: the file {deploySetting} does not exist");
+    return Wrong($"--signing-key: there is no folder '{keyFolder}' (a new key is made only in an existing folder)");
+}
+
+if (FileProblem("--deploy-setting", deploySetting) is { } settingProblem)
+{
+    return Wrong(settingProblem);
+}
+
+// Whatever is packed is loaded by the app as code, so a file that is no code library is refused here rather than
+// published for every device to download and throw away.
+if (NotACodeLibrary(module!) is { } notCode)
+{
+    Console.Error.WriteLine("packing failed: " + notCode);
+    return 1;
 }
 
 try
@@ -104,6 +119,31 @@ catch (Exception e) when (e is InvalidDataException or IOException or Unauthoriz
 {
     Console.Error.WriteLine("packing failed: " + PlainReason(e));
     return 1;
+}
+
+// A file option given a folder, or a file that is not there.
+static string? FileProblem(string option, string file) =>
+    Directory.Exists(file) ? $"{option}: '{file}' is a folder, not a file"
+    : !File.Exists(file) ? $"{option}: there is no file '{file}'"
+    : null;
+
+static string? NotACodeLibrary(string path)
+{
+    try
+    {
+        using var reader = new PEReader(File.OpenRead(path));
+        return reader.HasMetadata && reader.GetMetadataReader().IsAssembly
+            ? null
+            : $"'{path}' is not a .NET code library (a built module or metadata image, such as GameData.dll)";
+    }
+    catch (BadImageFormatException)
+    {
+        return $"'{path}' is not a .NET code library (a built module or metadata image, such as GameData.dll)";
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        return $"'{path}' cannot be read";
+    }
 }
 
 static int Wrong(string problem)

@@ -3,36 +3,58 @@ using System.Text;
 namespace Tolvane.LogReader;
 
 /// <summary>
-/// Reads a log file from where it was last read and turns the new bytes into text. Bytes are unscrambled by their
-/// place in the file, and a character cut between two reads is finished by the next one. A file that became shorter
-/// was written again from empty (the app started again) and is read from its start.
+/// Reads a log file from where it was last read and writes the new bytes out as text, block by block, so a file of
+/// any size (or a device that never ends) is read in the same small memory. Bytes are unscrambled by their place in
+/// the file, and a character cut between two reads is finished by the next one. The app writes its file again from
+/// empty at every start; a file that is shorter than what was read, or whose first bytes or the bytes just before
+/// the place read to are no longer the ones read there, is another run's file and is read from its start.
 /// </summary>
 public sealed class LogFollower(string path, byte[]? key)
 {
+    private const int Block = 64 * 1024;
+
+    // How many bytes of the file's start and of the end of what was read are kept to tell a rewrite: a new run's
+    // first entry carries its own start time, and an unchanged file has the same bytes before the place read to.
+    private const int Witness = 256;
+
     private readonly Decoder _decoder = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetDecoder();
-    private readonly byte[] _buffer = new byte[64 * 1024];
-    private readonly char[] _chars = new char[(64 * 1024) + 4];
+    private readonly byte[] _buffer = new byte[Block];
+    private readonly char[] _chars = new char[Block + 4];
+    private readonly byte[] _head = new byte[Witness];
+    private readonly byte[] _tail = new byte[Witness];
+    private readonly byte[] _check = new byte[Witness];
+    private int _headLength;
     private long _position;
 
-    /// <summary>Whether the last read found a file shorter than what was read before.</summary>
+    /// <summary>Whether the last read found another run's file in place of the one read before.</summary>
     public bool Restarted { get; private set; }
 
-    /// <summary>The text added since the last read; empty when nothing was added. The file must exist.</summary>
-    public string ReadNew()
+    /// <summary>
+    /// Writes the text added since the last read to <paramref name="output"/>, after calling
+    /// <paramref name="restarted"/> when the file is another run's; the file must exist.
+    /// </summary>
+    public void CopyNew(TextWriter output, Action? restarted = null)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        Restarted = stream.Length < _position;
+        ArgumentNullException.ThrowIfNull(output);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        Restarted = _position > 0 && stream.CanSeek && !IsFileReadBefore(stream);
         if (Restarted)
         {
             _position = 0;
+            _headLength = 0;
             _decoder.Reset();
+            restarted?.Invoke();
         }
 
-        stream.Position = _position;
-        var text = new StringBuilder();
+        if (stream.CanSeek)
+        {
+            stream.Position = _position;
+        }
+
         int read;
         while ((read = stream.Read(_buffer, 0, _buffer.Length)) > 0)
         {
+            Remember(read);
             if (key is { Length: > 0 })
             {
                 for (int i = 0; i < read; i++)
@@ -43,9 +65,46 @@ public sealed class LogFollower(string path, byte[]? key)
 
             _position += read;
             int count = _decoder.GetChars(_buffer, 0, read, _chars, 0, flush: false);
-            text.Append(_chars, 0, count);
+            output.Write(_chars, 0, count);
+        }
+    }
+
+    private bool IsFileReadBefore(FileStream stream)
+    {
+        if (stream.Length < _position)
+        {
+            return false;
         }
 
-        return text.ToString();
+        int tailLength = (int)Math.Min(Witness, _position);
+        return Holds(stream, 0, _head.AsSpan(0, _headLength)) && Holds(stream, _position - tailLength, _tail.AsSpan(Witness - tailLength));
+    }
+
+    private bool Holds(FileStream stream, long offset, ReadOnlySpan<byte> expected)
+    {
+        stream.Position = offset;
+        Span<byte> actual = _check.AsSpan(0, expected.Length);
+        return stream.ReadAtLeast(actual, actual.Length, throwOnEndOfStream: false) == actual.Length && actual.SequenceEqual(expected);
+    }
+
+    // Keeps the file's first bytes and the last bytes read, as they are in the file (still scrambled).
+    private void Remember(int read)
+    {
+        if (_headLength < Witness && _position < Witness)
+        {
+            int take = Math.Min(Witness - _headLength, read);
+            _buffer.AsSpan(0, take).CopyTo(_head.AsSpan(_headLength));
+            _headLength += take;
+        }
+
+        if (read >= Witness)
+        {
+            _buffer.AsSpan(read - Witness, Witness).CopyTo(_tail);
+        }
+        else
+        {
+            _tail.AsSpan(read).CopyTo(_tail);
+            _buffer.AsSpan(0, read).CopyTo(_tail.AsSpan(Witness - read));
+        }
     }
 }

@@ -18,7 +18,7 @@ for (int i = 0; i < args.Length; i++)
         case "--data-dir":
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
-                return BadOptions("option '--data-dir' needs a value");
+                return BadOptions("--data-dir needs a value");
             }
 
             dataDir = args[++i];
@@ -56,7 +56,7 @@ string dataFolder = Path.GetDirectoryName(Path.GetFullPath(file))!;
 var follower = new LogFollower(file, LogFileReader.IsTestBuild(dataFolder) ? null : key);
 if (Directory.Exists(file))
 {
-    return Failed($"'{file}' is a folder, not a log file");
+    return Failed($"'{file}' is a folder, not a file");
 }
 
 if (!follow)
@@ -105,15 +105,14 @@ return 0;
 
 static bool Print(LogFollower follower)
 {
-    string text;
     try
     {
-        text = follower.ReadNew();
+        follower.CopyNew(new TerminalWriter(Console.Out), static () => Console.Error.WriteLine("the log file was started again"));
+        Console.Out.Flush();
     }
     catch (FileNotFoundException)
     {
         // Removed between the check and the read; a follower looks again.
-        return true;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
@@ -121,13 +120,6 @@ static bool Print(LogFollower follower)
         return false;
     }
 
-    if (follower.Restarted)
-    {
-        Console.Error.WriteLine("the log file was started again");
-    }
-
-    Console.Out.Write(TerminalText.Escape(text));
-    Console.Out.Flush();
     return true;
 }
 

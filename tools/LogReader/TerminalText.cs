@@ -42,7 +42,8 @@ public static class TerminalText
         return escaped.ToString();
     }
 
-    private static bool NeedsEscape(char c) =>
+    /// <summary>Whether the terminal gets <paramref name="c"/> as "\uXXXX".</summary>
+    public static bool NeedsEscape(char c) =>
         (char.IsControl(c) && c is not '\n' and not '\t')
         || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -67,7 +67,7 @@ internal static class Program
 
         if (WhyNotWritable(output) is { } why)
         {
-            Console.Error.WriteLine($"screenshots: --out '{output}' cannot be used: {why}");
+            Console.Error.WriteLine($"screenshots: --out: {why}");
             return 2;
         }
 
@@ -97,14 +97,14 @@ internal static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Makes the folder and writes a file in it; null when that works, else why not in a few words.</summary>
+    /// <summary>Makes the folder and writes a file in it; null when that works, else why not, naming the folder.</summary>
     private static string? WhyNotWritable(string folder)
     {
         for (string? part = folder; part is not null && !Directory.Exists(part); part = Path.GetDirectoryName(part))
         {
             if (File.Exists(part))
             {
-                return part == folder ? "it is a file, not a folder" : $"'{part}' is a file, not a folder";
+                return $"'{part}' is a file, not a folder";
             }
         }
 
@@ -119,11 +119,11 @@ internal static class Program
         }
         catch (UnauthorizedAccessException)
         {
-            return "no permission to write there";
+            return $"no permission to write in the folder '{folder}'";
         }
         catch (IOException)
         {
-            return "the folder cannot be made or written";
+            return $"the folder '{folder}' cannot be made or written";
         }
     }
 

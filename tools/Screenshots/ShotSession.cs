@@ -94,15 +94,24 @@ internal sealed class ShotSession
         Frames(30);
     }
 
-    /// <summary>Draws one more frame and saves it as a PNG file.</summary>
-    public void Save(string path)
+    /// <summary>Resizes the window as a user's drag does (through the X server) and waits until the app's screen has that size.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        _x.Resize(Window, width, height);
+        WaitFor(() => Host.Screen.Width == width && Host.Screen.Height == height, $"the app's screen to become {width}x{height}");
+    }
+
+    /// <summary>Draws one more frame and returns its pixels.</summary>
+    public FrameCapture Capture()
     {
         WindowBackend window = _app.Window ?? throw new InvalidOperationException("The app runs without a window.");
         window.CaptureNextFrame();
         Host.RunFrame(1f / 60f);
-        FrameCapture capture = window.TakeCapture() ?? throw new InvalidOperationException("The frame was not captured.");
-        capture.SavePng(path);
+        return window.TakeCapture() ?? throw new InvalidOperationException("The frame was not captured.");
     }
+
+    /// <summary>Draws one more frame and saves it as a PNG file.</summary>
+    public void Save(string path) => Capture().SavePng(path);
 
     private void Click(Vector2 point)
     {

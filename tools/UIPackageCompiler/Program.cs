@@ -12,7 +12,7 @@ for (int i = 0; i < args.Length; i++)
         case "--source" or "--out":
             if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
-                return BadOptions($"option '{args[i]}' needs a value");
+                return BadOptions($"{args[i]} needs a value");
             }
 
             if (args[i] == "--source")
@@ -39,12 +39,21 @@ if (source is null || output is null)
 
 if (Directory.Exists(source))
 {
-    return Refused($"'{source}' is a folder; --source takes the package's JSON source file");
+    return BadOptions($"--source: '{source}' is a folder, not a file");
 }
 
 if (!File.Exists(source))
 {
-    return Refused($"the source '{source}' does not exist");
+    return BadOptions($"--source: there is no file '{source}'");
+}
+
+// The folders of the asset paths are made under --out as needed, which a file anywhere on its way stops.
+for (string? part = Path.GetFullPath(output); part is not null && !Directory.Exists(part); part = Path.GetDirectoryName(part))
+{
+    if (File.Exists(part))
+    {
+        return BadOptions($"--out: '{part}' is a file, not a folder");
+    }
 }
 
 CompiledPackage package;
@@ -65,9 +74,13 @@ try
 {
     package.WriteTo(output);
 }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+catch (UnauthorizedAccessException)
 {
-    return Refused($"the compiled files cannot be written under '{output}': {e.Message}");
+    return Refused($"no permission to write the compiled files under '{output}'");
+}
+catch (IOException)
+{
+    return Refused($"the compiled files cannot be written under '{output}'");
 }
 
 foreach (CompiledFile file in package.Files)

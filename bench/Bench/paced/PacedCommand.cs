@@ -18,13 +18,22 @@ public static class PacedCommand
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out runs) && runs > 0)
+            if (args[i] == "--runs")
             {
-                i++;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return Usage("--runs needs a value");
+                }
+
+                string value = args[++i];
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1)
+                {
+                    return Usage($"--runs needs a whole number of 1 or more, not '{value}'");
+                }
             }
             else if (args[i].StartsWith('-'))
             {
-                return Usage($"unknown or incomplete option {args[i]}");
+                return Usage($"unknown option '{args[i]}'");
             }
             else
             {
@@ -39,7 +48,7 @@ public static class PacedCommand
             PacedCase? found = all.FirstOrDefault(c => c.Name == name);
             if (found is null)
             {
-                return Usage($"no case named {name}");
+                return Usage($"no case named '{name}'");
             }
 
             chosen.Add(found);

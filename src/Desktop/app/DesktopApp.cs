@@ -80,7 +80,7 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>
     /// Makes the data folder's two folders before anything else needs them. Null when they are there (or no data
-    /// folder was asked for), else why the folder cannot be used, in a few words.
+    /// folder was asked for), else why the folder cannot be used, in one line that names the option.
     /// </summary>
     public static string? PrepareDataDirectory(DesktopOptions options)
     {
@@ -95,7 +95,7 @@ public sealed class DesktopApp : IDisposable
         {
             if (File.Exists(part))
             {
-                return part == full ? "it is a file, not a folder" : $"'{part}' is a file, not a folder";
+                return $"--data-dir: '{(part == full ? folder : part)}' is a file, not a folder";
             }
 
             if (Directory.Exists(part))
@@ -113,12 +113,12 @@ public sealed class DesktopApp : IDisposable
             }
             catch (UnauthorizedAccessException)
             {
-                return $"no permission to make the folder '{made}'";
+                return $"--data-dir: no permission to make the folder '{made}'";
             }
             catch (IOException)
             {
                 // The runtime's own text here names a missing file, which misleads more than it tells.
-                return $"the folder '{made}' cannot be made";
+                return $"--data-dir: the folder '{made}' cannot be made";
             }
         }
 

@@ -23,22 +23,13 @@ public sealed record DesktopOptions
     /// <summary>The largest window scale accepted.</summary>
     public const float MaxScale = 4f;
 
-    /// <summary>The command-line summary printed by <c>--help</c> and after a mistake.</summary>
-    public const string Usage =
-        "usage: tolvane [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--size WxH] [--scale F]\n" +
-        "               [--safe-area L,T,R,B] [--font PATH] [--scene launcher|test] [--check-options] [--timings]\n" +
-        "               [--help]\n" +
-        "  --headless           run without a window (nothing is drawn)\n" +
-        "  --frames N           quit after N frames\n" +
-        "  --screenshot FILE    save frame N (default 60) as a PNG file, then quit\n" +
-        "  --data-dir DIR       keep preferences and app data under DIR (DIR/config, DIR/data)\n" +
-        "  --size WxH           screen size in pixels (default 1334x750)\n" +
-        "  --scale F            window pixels per screen pixel, 0.1 to 4 (default: 1, less if the window would not fit)\n" +
-        "  --safe-area L,T,R,B  pixels covered at the left, top, right and bottom edges (a notch, rounded corners)\n" +
-        "  --font PATH          font file with Chinese glyphs (.ttf, .otf, .ttc)\n" +
-        "  --scene NAME         launcher (default: the app) or test (the window test scene)\n" +
-        "  --timings            write a start-up timeline to standard error (milliseconds since the process start)\n" +
-        "  --check-options      only check the options and, for a window, the display; exit as a run would (0, 1, 2)";
+    private const string UsageResource = "Desktop.usage.txt";
+
+    /// <summary>
+    /// The command-line summary printed by <c>--help</c> and after a mistake. It is the text file usage.txt beside
+    /// this file, built into the assembly, which ./play prints without building anything.
+    /// </summary>
+    public static string Usage { get; } = ReadUsage();
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
@@ -221,10 +212,61 @@ public sealed record DesktopOptions
         }
         else if (options.FontPath is { } font && !File.Exists(font))
         {
-            error = $"--font: no such file '{font}'";
+            error = Directory.Exists(font) ? $"--font: '{font}' is a folder, not a file" : $"--font: there is no file '{font}'";
+        }
+        else if (options.ScreenshotPath is { } screenshot)
+        {
+            error = WhyNotWritable(screenshot);
         }
 
         return error is null;
+    }
+
+    // The picture is saved only at the end of the run, so a place it cannot go is found out now, as a mistake of the
+    // option, rather than after the whole run. The folder is made when the picture is saved; here only the folder
+    // that exists nearest to it is tried, with a file that is gone again when it is closed.
+    private static string? WhyNotWritable(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return $"--screenshot: '{path}' is a folder, not a file";
+        }
+
+        string? folder = Path.GetDirectoryName(full);
+        while (folder is not null && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder))
+            {
+                return $"--screenshot: '{folder}' is a file, not a folder";
+            }
+
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        if (folder is null)
+        {
+            return $"--screenshot: '{path}' cannot be written";
+        }
+
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".tolvane-{Guid.NewGuid():N}.png"), FileMode.CreateNew, FileAccess.Write,
+                FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot: nothing can be written in the folder '{folder}'";
+        }
+    }
+
+    private static string ReadUsage()
+    {
+        using Stream stream = typeof(DesktopOptions).Assembly.GetManifestResourceStream(UsageResource)
+            ?? throw new InvalidOperationException($"The assembly has no resource {UsageResource}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().TrimEnd('\n');
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

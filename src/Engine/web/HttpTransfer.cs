@@ -24,6 +24,7 @@ public sealed class HttpTransfer : IDisposable
     private static readonly SendOrPostCallback s_Wake = static _ => { };
 
     private readonly object _gate = new();
+    private readonly ConnectionRecord _connection = new();
     private readonly byte[]? _content;
     private List<KeyValuePair<string, string>>? _headers;
     private int _timeoutSeconds;
@@ -261,6 +262,8 @@ public sealed class HttpTransfer : IDisposable
             FinishAtOnce(HttpTransferOutcome.InvalidRequest, problem);
             return;
         }
+
+        request.Options.Set(HttpTransport.ConnectionKey, _connection);
 
         bool dedicated = _certificateCheck is { AddsToPlatformValidation: true };
         HttpClient client = dedicated ? HttpTransport.CreateDedicated(_certificateCheck!) : HttpTransport.Shared;
@@ -612,9 +615,10 @@ public sealed class HttpTransfer : IDisposable
 
         if (!answered)
         {
-            // Only a connection that never came up is "cannot connect"; one the host accepted and then closed or
-            // reset before its answer points at the host, not at the route to it.
-            return failure is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError }
+            // Only a request for which no connection came up is "cannot connect"; one the host took and then closed
+            // or reset before its answer points at the host, not at the route to it. The handler's own error kind
+            // cannot tell them apart when the reset comes as the connect completes.
+            return !_connection.HostReached && failure is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError }
                 ? (HttpTransferOutcome.ConnectionError, "Cannot connect to host: " + Describe(failure))
                 : (HttpTransferOutcome.ConnectionError, "Connection closed by the host before an answer: " + Describe(failure));
         }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Security;
+using System.Net.Sockets;
 
 namespace Engine;
 
@@ -14,6 +15,9 @@ internal static class HttpTransport
         // Each transfer has its own time-out; the client's would only cut long downloads.
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    /// <summary>The option of a request that holds its <see cref="ConnectionRecord"/>.</summary>
+    public static readonly HttpRequestOptionsKey<ConnectionRecord> ConnectionKey = new("Tolvane.Connection");
 
     /// <summary>The client over the shared pooled handler.</summary>
     public static HttpClient Shared => s_Shared;
@@ -31,6 +35,7 @@ internal static class HttpTransport
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             AllowAutoRedirect = true,
+            ConnectCallback = ConnectAsync,
         };
         if (check is not null)
         {
@@ -41,5 +46,34 @@ internal static class HttpTransport
         }
 
         return handler;
+    }
+
+    // The handler's own way of connecting, which also notes on the request that asked for the connection whether the
+    // host took it, so a failure can say whether the host was reached at all.
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        context.InitialRequestMessage.Options.TryGetValue(ConnectionKey, out ConnectionRecord? record);
+        record?.Attempted();
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+            record?.Made();
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            // A host that refuses a connection answers the first packet, which reads as "refused". "Reset" comes
+            // only once the handshake is over: the host took the connection and dropped it before the connect was
+            // seen through (a busy machine sees the two together).
+            record?.Made();
+            socket.Dispose();
+            throw;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 }

@@ -39,11 +39,14 @@ internal static class FileVerifier
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadBlock);
+        // A small file takes a buffer of its own size: a launch checks many small files at once on several threads,
+        // and a full block for each is a large-object allocation apiece, enough to bring on a full collection.
+        int block = (int)Math.Clamp(stream.Length, 1, ReadBlock);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(block);
         try
         {
             int read;
-            while ((read = stream.Read(buffer, 0, ReadBlock)) > 0)
+            while ((read = stream.Read(buffer, 0, block)) > 0)
             {
                 hash.AppendData(buffer, 0, read);
             }
@@ -54,6 +57,20 @@ internal static class FileVerifier
         }
 
         return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    /// <summary>Makes the hash engine ready: its first use in a process loads and sets up the native library.</summary>
+    public static void StartHashing()
+    {
+        try
+        {
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            hash.GetHashAndReset();
+        }
+        catch (CryptographicException)
+        {
+            // Only a head start is lost: the first real check meets the same failure and reports it with its file.
+        }
     }
 
     /// <summary>

@@ -52,6 +52,11 @@ public static class AssetSystem
         }
 
         IsInitialized = true;
+
+        // Every package's first start checks its cached files by hash, and the hash engine's own start (loading and
+        // setting up the native library) costs more than a frame. Begun here, frames before the packages start, it
+        // is over by then instead of holding their first check back a frame.
+        _ = Task.Run(FileVerifier.StartHashing);
         s_Log.WriteLine("Asset system initialised.");
     }
 

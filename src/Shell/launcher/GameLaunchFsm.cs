@@ -73,6 +73,7 @@ public sealed class GameLaunchFsm : ObjectComponent
     private SceneObject? ProgressGo;
     private IFsm<GameLaunchFsm>? fsm;
     private DisplayOrientation screenOrientation;
+    private RectF m_layoutSafeArea;
     private Vector2 reality;
 
     /// <summary>Made by the engine when the component is added.</summary>
@@ -348,12 +349,25 @@ public sealed class GameLaunchFsm : ObjectComponent
 
     private void OnWxInitSuccess(object? param)
     {
-        ScreenChange();
+        ScreenChangeIfChanged();
     }
 
     private void OnConfigurationChange(object? param)
     {
-        ScreenChange();
+        ScreenChangeIfChanged();
+    }
+
+    // A configuration change comes with the change of the screen that the per-frame check has laid out already (the
+    // platform tells both of a resize or a turn); the same layout again would only repeat its log lines and its
+    // message. A change the per-frame check does not look at, the safe area, is laid out here.
+    private void ScreenChangeIfChanged()
+    {
+        ScreenState screen = Owner.Host.Screen;
+        if (screen.Width != ScreenWidth || screen.Height != ScreenHeight || screen.Orientation != screenOrientation
+            || screen.SafeArea != m_layoutSafeArea)
+        {
+            ScreenChange();
+        }
     }
 
     private void ScreenChange()
@@ -377,6 +391,7 @@ public sealed class GameLaunchFsm : ObjectComponent
 
         // Only the side insets matter in landscape; the top and bottom ones are left to the content.
         RectF safeArea = screen.SafeArea;
+        m_layoutSafeArea = safeArea;
         safeAreaOffsetLeft = safeArea.X;
         safeAreaOffsetRight = ScreenWidth - safeArea.X - safeArea.Width;
         Log.Debug("安全区:" + screenOrientation + "," + safeArea);

@@ -84,10 +84,10 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [Theory]
-    [InlineData("file", "a file, not a folder")]
-    [InlineData("file/below", "a file, not a folder")]
-    [InlineData("file/below/deeper", "a file, not a folder")]
-    [InlineData("/proc/tolvane-data", "the folder '/proc/tolvane-data/config' cannot be made")]
+    [InlineData("file", "--data-dir: '{folder}/file' is a file, not a folder")]
+    [InlineData("file/below", "--data-dir: '{folder}/file' is a file, not a folder")]
+    [InlineData("file/below/deeper", "--data-dir: '{folder}/file' is a file, not a folder")]
+    [InlineData("/proc/tolvane-data", "--data-dir: the folder '/proc/tolvane-data/config' cannot be made")]
     public void ADataFolderThatCannotBeUsedIsRefusedInOneLineWithExitCode2(string under, string why)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
@@ -97,8 +97,21 @@ public class ExecutableTests(XServerFixture server) : IDisposable
 
         Assert.Equal(2, code);
         string line = Assert.Single((output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"tolvane: --data-dir '{data}' cannot be used: ", line);
-        Assert.Contains(why, line);
+        Assert.Equal("tolvane: " + why.Replace("{folder}", _folder, StringComparison.Ordinal), line);
+    }
+
+    [Theory]
+    [InlineData("/proc/nope/x.png", "--screenshot: nothing can be written in the folder '/proc'")]
+    [InlineData("{folder}/file/x.png", "--screenshot: '{folder}/file' is a file, not a folder")]
+    public void AScreenshotThatCannotBeSavedIsRefusedBeforeTheRunWithExitCode2(string path, string why)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
+
+        // No display: a refusal that came only at the end would be the missing window's exit 1 instead.
+        (int code, string output, string errors) = Run(display: null, "--frames", "1", "--screenshot", path.Replace("{folder}", _folder, StringComparison.Ordinal));
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("tolvane: " + why.Replace("{folder}", _folder, StringComparison.Ordinal) + "\nusage: tolvane", output + errors, StringComparison.Ordinal);
     }
 
     [Theory]

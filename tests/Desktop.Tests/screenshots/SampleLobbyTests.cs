@@ -15,10 +15,24 @@ public class SampleLobbyTests(XServerFixture server) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("sample-lobby-").FullName;
 
     [WindowFact]
-    public void TheLobbyLaysItsCardsOutInsideTheSafeArea()
+    public void TheLobbyLaysItsCardsOutInsideTheSafeAreaAndFillsATallerWindowAfterOneLayoutPerResize()
     {
         Assert.NotNull(server.Server);
-        var shot = new Shot("lobby-safe-area", "the lobby on a device whose left 300 pixels are covered", s => s.WaitForLobby())
+        FrameCapture? wide = null;
+        string[] layoutLines = [];
+        using var log = new LogRecorder();
+        var shot = new Shot("lobby-safe-area", "the lobby on a device whose left 300 pixels are covered, then in a taller window", s =>
+        {
+            s.WaitForLobby();
+            wide = s.Capture();
+
+            // The user drags the window to 1000x750: narrower than the design's ratio, so the screen is taller.
+            int before = log.Lines.Count;
+            s.ResizeWindow(1000, 750);
+            s.Frames(30);
+            layoutLines = log.Lines.Skip(before).Select(l => l.Message)
+                .Where(m => m.StartsWith("屏幕改变", StringComparison.Ordinal) || m.StartsWith("安全区", StringComparison.Ordinal)).ToArray();
+        })
         {
             SafeArea = new SafeAreaInsets(300, 0, 0, 0),
         };
@@ -26,15 +40,35 @@ public class SampleLobbyTests(XServerFixture server) : IDisposable
         int code = WithEnvironmentKept(() => ShotRun.Make(shot, _folder));
 
         Assert.Equal(0, code);
-        (int width, Rgba[] row) = RowOf(Path.Combine(_folder, shot.FileName), y: 400);
-        Assert.Equal(1334, width);
+        Assert.NotNull(wide);
+        Assert.Equal(1334, wide.Width);
+        Rgba[] row = RowOf(wide, y: 400);
         // Across the cards' middle (between their two lines of text) a card is light, the background dark green.
         List<(int Start, int Length)> cards = Runs(row, p => p.R > 120);
         Assert.True(cards.Count == 5, "expected the five game cards across the row, found " + string.Join(", ", cards));
         Assert.All(cards, c => Assert.InRange(c.Length, 197, 203));
         Assert.True(cards[0].Start >= 300, $"the first card starts at {cards[0].Start}, under the covered edge");
-        Assert.True(cards[^1].Start + cards[^1].Length < width, $"the last card runs off the screen: {cards[^1]}");
-        Assert.True(row.Take(300).All(p => p.R + p.G + p.B < 12), "the lobby draws under the covered edge");
+        Assert.True(cards[^1].Start + cards[^1].Length < row.Length, $"the last card runs off the screen: {cards[^1]}");
+        Assert.True(row.Take(300).All(IsBlack), "the lobby draws under the covered edge");
+
+        // One layout for the one resize: its two lines once each, for the new screen.
+        Assert.True(layoutLines.Length == 2, "the layout after the resize logged:\n" + string.Join('\n', layoutLines));
+        Assert.EndsWith(",屏幕宽高:1000,750", layoutLines[0], StringComparison.Ordinal);
+        Assert.StartsWith("安全区:", layoutLines[1], StringComparison.Ordinal);
+
+        // The taller screen shows the lobby from its top to its bottom edge, still not under the covered edge.
+        FrameCapture tall = Load(Path.Combine(_folder, shot.FileName));
+        Assert.Equal((1000, 750), (tall.Width, tall.Height));
+        foreach (int y in new[] { 2, 40, 80, 670, 710, 747 })
+        {
+            Rgba[] band = RowOf(tall, y);
+            int black = band.Skip(300).Count(IsBlack);
+            Assert.True(black == 0, $"row {y} of the taller window has {black} black pixels right of the covered edge");
+            Assert.True(band.Take(300).All(IsBlack), $"row {y}: the lobby draws under the covered edge");
+        }
+
+        // The cards stay across the middle of the screen.
+        Assert.Contains(RowOf(tall, y: 375).Skip(300), p => p.R > 120);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -57,19 +91,19 @@ public class SampleLobbyTests(XServerFixture server) : IDisposable
         }
     }
 
-    private static unsafe (int Width, Rgba[] Row) RowOf(string png, int y)
+    private static bool IsBlack(Rgba p) => p.R + p.G + p.B < 12;
+
+    private static Rgba[] RowOf(FrameCapture frame, int y) => Enumerable.Range(0, frame.Width).Select(x => frame.PixelAt(x, y)).ToArray();
+
+    private static unsafe FrameCapture Load(string png)
     {
         Image image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(png));
         try
         {
-            var row = new Rgba[image.Width];
-            for (int x = 0; x < image.Width; x++)
-            {
-                Color c = Raylib.GetImageColor(image, x, y);
-                row[x] = new Rgba(c.R, c.G, c.B);
-            }
-
-            return (image.Width, row);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new FrameCapture(image.Width, image.Height, pixels);
         }
         finally
         {

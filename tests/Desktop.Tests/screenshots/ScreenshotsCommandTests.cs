@@ -21,10 +21,10 @@ public class ScreenshotsCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("file")]
-    [InlineData("file/below")]
-    [InlineData("/proc/tolvane-pictures")]
-    public void AnOutputFolderThatCannotBeWrittenIsRefusedInOneLineWithExitCode2(string under)
+    [InlineData("file", "--out: '{folder}/file' is a file, not a folder")]
+    [InlineData("file/below", "--out: '{folder}/file' is a file, not a folder")]
+    [InlineData("/proc/tolvane-pictures", "--out: the folder '/proc/tolvane-pictures' cannot be made or written")]
+    public void AnOutputFolderThatCannotBeWrittenIsRefusedInOneLineWithExitCode2(string under, string why)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
         string output = Path.Combine(_folder, under);
@@ -33,7 +33,7 @@ public class ScreenshotsCommandTests : IDisposable
 
         Assert.Equal(2, code);
         string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"screenshots: --out '{output}' cannot be used: ", line);
+        Assert.Equal("screenshots: " + why.Replace("{folder}", _folder, StringComparison.Ordinal), line);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

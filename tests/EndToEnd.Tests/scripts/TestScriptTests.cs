@@ -35,6 +35,18 @@ public sealed class TestScriptTests : IClassFixture<TestScriptTests.ScratchSolut
         Assert.Contains("no test ran", run.Output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--bogusopt", "test: unknown option '--bogusopt'")]
+    [InlineData("--filter", "test: --filter needs a value")]
+    public void AnOptionDotnetTestDoesNotTakeIsAUsageErrorWithExitCode2(string option, string problem)
+    {
+        ScriptRun run = _solution.RunTests("--no-build", option);
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}, expected 2; output:\n{run.Output}");
+        Assert.Contains(problem + "\nusage: ./test", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("passed,", run.Output, StringComparison.Ordinal);
+    }
+
     /// <summary>The scratch folder: a copy of ./test beside a solution named as the repository's, built once.</summary>
     public sealed class ScratchSolution : IDisposable
     {

@@ -59,8 +59,14 @@ public sealed class CommandLineTests : IDisposable
         { ["--module", "M", "--version"], 2, "--version needs a value" },
         { ["--module", "M", "--version", "1", "--out", "OUT", "--fast"], 2, "unknown option '--fast'" },
         { ["--module", "M", "--version", "1", "--out", "OUT", "--address", "../GameData.dll"], 2, "--address '../GameData.dll' must be a plain file name" },
-        { ["--module", "TMP/none.dll", "--version", "1", "--out", "OUT"], 2, "--module: the file TMP/none.dll does not exist" },
-        { ["--module", "M", "--version", "1", "--out", "OUT", "--signing-key", "TMP/no/such/folder/key.pem"], 2, "--signing-key: the folder of TMP/no/such/folder/key.pem does not exist" },
+        { ["--module", "TMP/none.dll", "--version", "1", "--out", "OUT"], 2, "--module: there is no file 'TMP/none.dll'" },
+        { ["--module", "TMP", "--version", "1", "--out", "OUT"], 2, "--module: 'TMP' is a folder, not a file" },
+        { ["--module", "M", "--version", "1", "--out", "TMP/broken.json"], 2, "--out: 'TMP/broken.json' is a file, not a folder" },
+        { ["--module", "M", "--version", "1", "--out", "OUT", "--signing-key", "TMP/no/such/folder/key.pem"], 2, "--signing-key: there is no folder 'TMP/no/such/folder'" },
+        { ["--module", "M", "--version", "1", "--out", "OUT", "--signing-key", "TMP"], 2, "--signing-key: 'TMP' is a folder, not a file" },
+        { ["--module", "M", "--version", "1", "--out", "OUT", "--deploy-setting", "TMP/none.json"], 2, "--deploy-setting: there is no file 'TMP/none.json'" },
+        { ["--module", "TMP/notes.txt", "--version", "1", "--out", "OUT"], 1, "packing failed: 'TMP/notes.txt' is not a .NET code library" },
+        { ["--module", "TMP/native.so", "--version", "1", "--out", "OUT"], 1, "packing failed: 'TMP/native.so' is not a .NET code library" },
         { ["--module", "M", "--version", "1", "--out", "OUT", "--signing-key", "TMP/key.pem", "--deploy-setting", "TMP/broken.json"], 1, "packing failed: TMP/broken.json is not a readable DeploySetting: its JSON is broken" },
         { ["--module", "M", "--version", "1", "--out", "OUT", "--signing-key", "TMP/not-a-key.pem"], 1, "packing failed: TMP/not-a-key.pem holds no hot-update signing key" },
     };
@@ -71,6 +77,8 @@ public sealed class CommandLineTests : IDisposable
     {
         File.WriteAllText(_folder["broken.json"], "{ \"randomChar\": ");
         File.WriteAllText(_folder["not-a-key.pem"], "not a key");
+        File.WriteAllText(_folder["notes.txt"], "9 bytes.\n");
+        File.Copy("/bin/true", _folder["native.so"]);
         string output = _folder["out"];
         string[] resolved = arguments.Select(a => a == "M" ? Module : a == "OUT" ? output : a.Replace("TMP", _folder.Path, StringComparison.Ordinal)).ToArray();
 

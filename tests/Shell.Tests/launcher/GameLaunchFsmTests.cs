@@ -201,18 +201,42 @@ public sealed class GameLaunchFsmTests : GameEntryTest
     }
 
     [Fact]
-    public void The_two_platform_messages_lay_the_screen_out_again()
+    public void The_two_platform_messages_lay_the_screen_out_again_when_it_changed_since_the_last_layout()
     {
         LaunchScene.Create();
         _host.RunFrame(Frame);
         _messages.Clear();
 
+        // A safe area of its own, which the per-frame check does not look at.
+        _host.Headless.SetSafeArea(new RectF(80, 0, 1174, 750));
+        _host.RunFrame(Frame);
         GameDispatcher.Instance.Dispatch(BaseGameMsgId.WxInitSuccess, "ignored");
-        Assert.Equal(new[] { "ScreenChange" }, _messages);
+        Assert.Equal(new[] { "OnAppUpdate", "ScreenChange" }, _messages);
 
+        // Told of a change it has laid out already, it does not lay it out again.
+        _messages.Clear();
+        GameDispatcher.Instance.Dispatch(BaseGameMsgId.WxInitSuccess, "ignored");
         GameDispatcher.Instance.DispatchNextFrame(BaseGameMsgId.OnConfigurationChange, null);
         _host.RunFrame(Frame);
-        Assert.Equal(new[] { "ScreenChange", "ScreenChange", "OnAppUpdate" }, _messages);
+        Assert.Equal(new[] { "OnAppUpdate" }, _messages);
+    }
+
+    [Fact]
+    public void A_resize_told_also_as_a_configuration_change_is_laid_out_once()
+    {
+        LaunchScene.Create();
+        _host.RunFrame(Frame);
+        _messages.Clear();
+        int layouts = Logs.Messages(LogKind.Log).Count(m => m.StartsWith("屏幕改变", StringComparison.Ordinal));
+
+        // As the platform does for a resize: the screen changes, and the configuration change comes a frame later.
+        _host.Headless.SetScreen(1000, 750);
+        _host.RunFrame(Frame);
+        GameDispatcher.Instance.DispatchNextFrame(BaseGameMsgId.OnConfigurationChange, null);
+        _host.RunFrames(2, Frame);
+
+        Assert.Equal(new[] { "ScreenChange", "OnAppUpdate", "OnAppUpdate", "OnAppUpdate" }, _messages);
+        Assert.Equal(layouts + 1, Logs.Messages(LogKind.Log).Count(m => m.StartsWith("屏幕改变", StringComparison.Ordinal)));
     }
 
     private static void AssertClose(Vector2 expected, Vector2 actual)

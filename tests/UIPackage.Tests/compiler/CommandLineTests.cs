@@ -42,26 +42,31 @@ public sealed class CommandLineTests : UiTest
         { [], "missing --source: the UI package source (a JSON file) to compile" },
         { ["--source", "a.json"], "missing --out: the folder the compiled files are written under" },
         { ["--out", "o"], "missing --source" },
-        { ["--source"], "option '--source' needs a value" },
-        { ["--source", "--out", "o"], "option '--source' needs a value" },
+        { ["--source"], "--source needs a value" },
+        { ["--source", "--out", "o"], "--source needs a value" },
         { ["--source", "a.json", "--out", "o", "--verbose"], "unknown option '--verbose'" },
+        { ["--source", "{folder}/missing.json", "--out", "o"], "--source: there is no file '{folder}/missing.json'" },
+        { ["--source", "{folder}", "--out", "o"], "--source: '{folder}' is a folder, not a file" },
+        { ["--source", "{folder}/Lobby.json", "--out", "{folder}/a-file"], "--out: '{folder}/a-file' is a file, not a folder" },
+        { ["--source", "{folder}/Lobby.json", "--out", "{folder}/a-file/below"], "--out: '{folder}/a-file' is a file, not a folder" },
     };
 
     [Theory]
     [MemberData(nameof(BadOptions))]
     public void Wrong_options_name_what_is_wrong_and_exit_with_2(string[] arguments, string reason)
     {
-        (int code, string output, string error) = Run(arguments);
+        File.WriteAllText(Path.Combine(SourceFolder, "Lobby.json"), Fixtures.Lobby);
+        File.WriteAllText(Path.Combine(SourceFolder, "a-file"), "not a folder");
+
+        (int code, string output, string error) = Run(arguments.Select(a => a.Replace("{folder}", SourceFolder)).ToArray());
 
         Assert.Equal(2, code);
-        Assert.StartsWith(reason, error, StringComparison.Ordinal);
+        Assert.StartsWith(reason.Replace("{folder}", SourceFolder), error, StringComparison.Ordinal);
         Assert.Contains("usage: UIPackageCompiler", error, StringComparison.Ordinal);
         Assert.Equal(string.Empty, output);
     }
 
     [Theory]
-    [InlineData("missing.json", null, "the source '{folder}/missing.json' does not exist")]
-    [InlineData("", null, "'{folder}' is a folder; --source takes the package's JSON source file")]
     [InlineData("Bad.json", "{'name':'P','colour':1}", "UI package source '{folder}/Bad.json': package has the unknown key 'colour'")]
     [InlineData("Broken.json", "{\"name\":", "UI package source '{folder}/Broken.json' is not valid JSON")]
     public void A_source_that_cannot_be_compiled_is_refused_with_the_reason_and_exit_1(string name, string? json, string reason)
@@ -81,17 +86,15 @@ public sealed class CommandLineTests : UiTest
     }
 
     [Fact]
-    public void An_output_folder_that_cannot_be_made_is_refused_with_exit_1()
+    public void An_output_folder_that_cannot_be_written_is_refused_with_exit_1_in_plain_words()
     {
         string source = Path.Combine(SourceFolder, "Lobby.json");
         File.WriteAllText(source, Fixtures.Lobby);
-        string blocked = Path.Combine(SourceFolder, "a-file");
-        File.WriteAllText(blocked, "not a folder");
 
-        (int code, _, string error) = Run("--source", source, "--out", blocked);
+        (int code, _, string error) = Run("--source", source, "--out", "/proc/tolvane-ui");
 
         Assert.Equal(1, code);
-        Assert.StartsWith($"UI package not compiled: the compiled files cannot be written under '{blocked}': ", error, StringComparison.Ordinal);
+        Assert.Equal("UI package not compiled: the compiled files cannot be written under '/proc/tolvane-ui'\n", error);
     }
 
     private static (int Code, string Output, string Error) Run(params string[] arguments) =>

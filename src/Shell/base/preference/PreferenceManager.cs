@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 using Tolvane;
 
@@ -21,6 +22,7 @@ public sealed partial class PreferenceManager : LSingleInstance<PreferenceManage
     {
         IncludeFields = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(PreferenceContracts.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     private readonly Dictionary<IPreference, PreferenceData> datas;

@@ -121,7 +121,7 @@ public sealed class LaunchAppUpdate : FsmState<GameLaunchFsm>
         {
             string text = Utility.Converter.GetString(args.GetWebResponseBytes());
             Log.Debug("value:" + AnswerQuote.For(text));
-            AppNewVerInfos = JsonSerializer.Deserialize<AppVerInfo>(text);
+            AppNewVerInfos = JsonSerializer.Deserialize(text, AppVersionContracts.Default.AppVerInfo);
             NewVerInfo record = GetNewVersion()
                 ?? throw new InvalidDataException("The app-version file has no record " + (BaseGameConst.isTest ? "KeloTestVer" : "KeloVer") + ".");
             if (Core.VerCode < record.ver)

@@ -114,12 +114,12 @@ public sealed class SettingsAssetTests : BaseServicesTest
     }
 
     [Fact]
-    public void App_version_records_read_with_plain_serializer_options()
+    public void App_version_records_read_with_the_serializers_default_rules()
     {
-        AppVerInfo info = JsonSerializer.Deserialize<AppVerInfo>("""
+        AppVerInfo info = JsonSerializer.Deserialize("""
             { "KeloVer": { "ver": 12, "minVer": 10, "updateInfo": "修复", "md5": "ab" },
               "KeloTestVer": { "ver": 13, "minVer": 13 } }
-            """)!;
+            """, AppVersionContracts.Default.AppVerInfo)!;
 
         Assert.Equal(12, info.KeloVer!.ver);
         Assert.Equal(10, info.KeloVer.minVer);

@@ -73,6 +73,65 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
         Assert.Contains("the log file was started again", reader.ErrorText(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_run_that_outgrew_the_last_one_before_the_reader_looked_again_is_printed_from_its_first_line(bool asANewFile)
+    {
+        WriteRun(["08:00:01 the first run"], asANewFile: false);
+        using var reader = LogReaderProcess.Start("--follow", LogPath);
+        reader.WaitForLine(" the first run");
+
+        // The next run has written more than the last one left before the reader looks, so the file never looked shorter.
+        string[] next = Enumerable.Range(1, 12).Select(i => $"08:00:05 the next run, line {i}").ToArray();
+        WriteRun(next, asANewFile);
+
+        reader.WaitForLine(" the next run, line 12");
+        Assert.Contains("08:00:05 the next run, line 1", reader.Lines());
+        Assert.Contains("the log file was started again", reader.ErrorText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Text_added_to_the_same_run_is_not_taken_for_a_new_run()
+    {
+        WriteRun(["08:00:01 one"], asANewFile: false);
+        using var reader = LogReaderProcess.Start("--follow", LogPath);
+        reader.WaitForLine(" one");
+
+        WriteRun(["08:00:01 one", "08:00:02 two"], asANewFile: false);
+        reader.WaitForLine(" two");
+
+        Assert.Equal(["08:00:01 one", "08:00:02 two"], reader.Lines());
+        Assert.DoesNotContain("started again", reader.ErrorText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_that_never_ends_is_printed_as_it_is_read_in_bounded_memory()
+    {
+        // Far less memory than the text printed below: a reader that gathered the text first runs out of it.
+        ProcessStartInfo start = StartInfo(["/dev/zero"]);
+        start.Environment["DOTNET_GCHeapHardLimit"] = "0x6000000";
+        using Process process = Process.Start(start)!;
+        try
+        {
+            Task<string> errors = process.StandardError.ReadToEndAsync();
+            long printed = ReadAtLeast(process.StandardOutput.BaseStream, 256L << 20);
+
+            if (printed < 256L << 20)
+            {
+                process.WaitForExit(60_000);
+                Assert.Fail($"the reader printed {printed} bytes and ended with {process.ExitCode}: {errors.Result}");
+            }
+
+            Assert.False(process.HasExited, "the reader ended while the log went on");
+        }
+        finally
+        {
+            process.Kill();
+            process.WaitForExit(60_000);
+        }
+    }
+
     [Fact]
     public void Following_waits_for_a_log_file_that_does_not_exist_yet()
     {
@@ -94,9 +153,49 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
         Assert.Equal($"there is no log file at '{LogPath}'" + Environment.NewLine, error);
     }
 
+    private static ProcessStartInfo StartInfo(string[] arguments) => ToolProcess.StartInfo(typeof(LogFollower).Assembly.Location, arguments);
+
+    private static long ReadAtLeast(Stream stream, long count)
+    {
+        byte[] buffer = new byte[1 << 16];
+        long total = 0;
+        int read;
+        while (total < count && (read = stream.Read(buffer)) > 0)
+        {
+            total += read;
+        }
+
+        return total;
+    }
+
+    // A run's file as the app writes it: the entries scrambled with the log key, either written over the file from
+    // its start (as the app cuts and rewrites it) or put in its place as a new file.
+    private void WriteRun(string[] lines, bool asANewFile)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n")));
+        byte[] key = BaseGameConst.LogKey;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            bytes[i] ^= key[i % key.Length];
+        }
+
+        if (asANewFile)
+        {
+            string fresh = LogPath + ".new";
+            File.WriteAllBytes(fresh, bytes);
+            File.Move(fresh, LogPath, overwrite: true);
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
+        using var stream = new FileStream(LogPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+        stream.Write(bytes);
+        stream.SetLength(bytes.Length);
+    }
+
     public static TheoryData<string[], string> BadOptions => new()
     {
-        { ["--data-dir"], "option '--data-dir' needs a value" },
+        { ["--data-dir"], "--data-dir needs a value" },
         { ["--tail"], "unknown option '--tail'" },
         { ["a.txt", "b.txt"], "one log file only; 'a.txt' was given already, then 'b.txt'" },
         { ["--data-dir", "d", "a.txt"], "give either a log file or --data-dir, not both" },
@@ -189,6 +288,14 @@ internal sealed class LogReaderProcess : IDisposable
         WaitFor(() => _lines.Any(l => l.EndsWith(ending, StringComparison.Ordinal)), $"a printed line ending with '{ending}'");
 
     public void WaitForError(string text) => WaitFor(() => _error.ToString().Contains(text, StringComparison.Ordinal), $"'{text}' on standard error");
+
+    public string[] Lines()
+    {
+        lock (_gate)
+        {
+            return _lines.ToArray();
+        }
+    }
 
     public string ErrorText()
     {
