@@ -123,6 +123,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
 
         try
         {
+            // The font look-up (the font tools, reading large font files) needs no window, so it runs while one opens.
+            Task<SystemFontStack> lookup = Task.Run(() => SystemFonts.Find(settings.FontPath, FontLocator.ForSystem()));
+
             // Hidden until it has the size that fits the monitor, which is known only once the library has started.
             IReadOnlyList<string> held = StartLibrary(settings, hidden: settings.Scale is null);
             s_Open = true;
@@ -142,7 +145,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
                     Math.Max(MinWidth, (int)MathF.Ceiling((s.Left + s.Right + 1) * scale)),
                     Math.Max(MinHeight, (int)MathF.Ceiling((s.Top + s.Bottom + 1) * scale)));
                 var opened = (Scaled(settings.Width, scale), Scaled(settings.Height, scale));
-                return new WindowBackend(settings, scale, opened, display, SystemFonts.Load(settings.FontPath, FontLocator.ForSystem()));
+                SystemFontStack fonts = lookup.GetAwaiter().GetResult();
+                SystemFonts.Report(fonts);
+                return new WindowBackend(settings, scale, opened, display, fonts);
             }
             catch
             {
