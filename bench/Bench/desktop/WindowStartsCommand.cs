@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Bench.Launcher;
@@ -47,6 +48,16 @@ public static partial class WindowStartsCommand
             }
         }
 
+        // Ctrl+C or SIGTERM ends the run after the start under way, so the X server and the content go with it.
+        bool stop = false;
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop = true;
+        }
+
         Progress("building and serving the sample content, and a first launch into the data folder");
         using SampleLaunch launch = SampleLaunch.Prepare();
         using XvfbServer display = XvfbServer.Start(resetsWhenIdle: true);
@@ -54,7 +65,7 @@ public static partial class WindowStartsCommand
         using (load ? new BusyCores() : null)
         {
             Progress($"{starts} starts of the {scene} scene of {app} on {display.Display}, {(load ? $"a busy loop on each of {Environment.ProcessorCount} cores" : "no added load")}");
-            for (int i = 1; i <= starts; i++)
+            for (int i = 1; i <= starts && !Volatile.Read(ref stop); i++)
             {
                 outcomes.Add(StartOnce(app, launch, display, scene));
                 if (i % 10 == 0 || i == starts)
@@ -64,8 +75,12 @@ public static partial class WindowStartsCommand
             }
         }
 
-        Console.WriteLine(Table(outcomes, scene, load));
-        return outcomes.All(o => o.Kind == Opened) ? 0 : 1;
+        if (outcomes.Count > 0)
+        {
+            Console.WriteLine(Table(outcomes, scene, load));
+        }
+
+        return outcomes.Count == starts && outcomes.All(o => o.Kind == Opened) ? 0 : 1;
     }
 
     private const string Opened = "window opened, frame drawn, exit 0";
