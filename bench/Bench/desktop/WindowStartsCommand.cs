@@ -17,7 +17,8 @@ namespace Bench.desktop;
 /// </summary>
 public static partial class WindowStartsCommand
 {
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    // Generous: on a machine busy with more than this run, a start can take a minute and more without being stuck.
+    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(5);
 
     public static int Run(string[] args)
     {

@@ -5,7 +5,8 @@ namespace Desktop.Tests;
 /// <summary>The executable run as a user runs it: its own process, on a display or none, with its exit code and what it printed.</summary>
 internal static class AppProcess
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // Only a stuck run meets it: on a busy machine (the start tests add a busy loop on every core) a run can take a minute.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
     /// <summary>
     /// Runs the built executable with these arguments; <paramref name="display"/> null runs it without one. Variables
