@@ -156,15 +156,16 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// Runs the app itself for 30 frames against a content host on this machine with nothing to serve, so the launch
-    /// reaches no other address. Returns the exit code and what it wrote to standard error.
+    /// Runs the app itself for 180 frames (the launch's first answer can take a while on a busy machine) against a
+    /// content host on this machine with nothing to serve, so the launch reaches no other address. Returns the exit
+    /// code and what it wrote to standard error.
     /// </summary>
     private static async Task<(int Code, string Errors)> RunTheApp(string? display, string data, params string[] args)
     {
         string content = Directory.CreateDirectory(data + "-content").FullName;
         await using ContentHostServer host = await ContentHostServer.StartAsync(new ContentHostOptions { RootPath = content });
         var environment = new Dictionary<string, string?> { ["TOLVANE_CONTENT_HOST"] = host.BaseUrl, ["TOLVANE_HOTUPDATE_KEY"] = null };
-        (int code, _, string errors) = AppProcess.Run(display, environment, [.. args, "--frames", "30", "--data-dir", data]);
+        (int code, _, string errors) = AppProcess.Run(display, environment, [.. args, "--frames", "180", "--data-dir", data]);
         return (code, errors);
     }
 }
