@@ -1,12 +1,19 @@
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Bench.desktop;
 using Bench.Paced;
 
 // `bash bench/run paced [--runs N] [case...]` runs the app's modules at the app's own frame rate beside curl;
+// `bash bench/run window-starts [--starts N] ...` starts the app's window again and again under load;
 // `bash bench/run [filter]` runs every benchmark class whose name matches the filter (all by default).
 if (args.Length > 0 && args[0] == "paced")
 {
     return PacedCommand.Run(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "window-starts")
+{
+    return WindowStartsCommand.Run(args[1..]);
 }
 
 Summary[] summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToArray();

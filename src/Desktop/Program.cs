@@ -24,7 +24,7 @@ internal static class Program
         if (options.CheckOnly)
         {
             // A script asks this before a long build, so a run that would fail at once fails before it.
-            if (!options.Headless && WindowBackend.WhyNoWindow() is { } reason)
+            if (!options.Headless && WindowBackend.WhyNoWindow(WindowSettings.From(options)) is { } reason)
             {
                 Console.Error.WriteLine($"tolvane: {reason}");
                 return 1;

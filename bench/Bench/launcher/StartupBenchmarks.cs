@@ -1,32 +1,38 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
-using ContentBuilder.Tests;
-using Tolvane.ContentBuilder;
-using Tolvane.ContentHost;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
+using Desktop.Tests;
 
 namespace Bench.Launcher;
 
 /// <summary>
-/// The app started as a user starts it, in its own process, headless: from the process start to the line
-/// "OrvelGame LogicMain" on its standard error, with a warm cache (the data folder holds a complete earlier launch of
-/// the same content, so nothing is downloaded), against starting the bare engine on the test scene for one frame and
-/// exiting. The content is the sample content, built with signed hot-update payloads and served by the content host
-/// on 127.0.0.1. Each iteration is a whole process start, so the job runs few iterations of one invocation each.
+/// The app started as a user starts it, each run a process of its own, with a warm data folder (it holds a complete
+/// earlier launch of the same content, so nothing is downloaded; the sample content, built with signed hot-update
+/// payloads and served by the content host on 127.0.0.1), against a bare start of the same kind:
+/// headless, from the process start to the line "OrvelGame LogicMain", against the bare engine on the test scene for
+/// one frame; in the window on a private X server, the launcher scene for one frame and its exit, against a bare
+/// program that opens a window of the window library, draws one frame and closes it. Each run's CPU time (user and
+/// system, its child processes included) is a column beside the wall time.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[Config(typeof(Settings))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class StartupBenchmarks
 {
-    private const string LogicMainLine = "OrvelGame LogicMain";
-    private const int Sigterm = 15;
-    private static readonly TimeSpan LaunchLimit = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(30);
+    private const string Headless = "headless";
+    private const string Window = "window";
+
+    private static readonly Dictionary<string, List<TimeSpan>> s_Cpu = new();
 
     private string _folder = null!;
-    private ContentHostServer? _server;
-    private string _publicKey = null!;
-    private Launch? _running;
+    private SampleLaunch? _launch;
+    private XvfbServer? _display;
+    private AppLaunch? _running;
 
     [GlobalSetup(Target = nameof(BareEngineStartAndExit))]
     public void SetupBare() => _folder = Directory.CreateTempSubdirectory("bench-startup-").FullName;
@@ -35,42 +41,48 @@ public class StartupBenchmarks
     public void SetupLaunch()
     {
         SetupBare();
-        string host = Path.Combine(_folder, "host");
-        using (HotUpdateTransforms hot = HotUpdateTransforms.FromFiles(Path.Combine(_folder, "signing-key.pem"), TransformRegistry.DefaultDeploySettingFile))
-        {
-            ContentBuild.Run(new ContentBuildRequest { SourceFolder = Repository.SampleContent, OutputFolder = host, Transforms = hot.All });
-            _publicKey = hot.PublicKey ?? throw new InvalidOperationException("The sample content signed no hot-update payload.");
-        }
+        _launch = SampleLaunch.Prepare();
+    }
 
-        _server = ContentHostServer.StartAsync(new ContentHostOptions { RootPath = host }).GetAwaiter().GetResult();
+    [GlobalSetup(Target = nameof(BareWindowOneFrame))]
+    public void SetupBareWindow()
+    {
+        SetupBare();
+        _display = XvfbServer.Start();
+    }
 
-        // The first launch downloads everything into the data folder; every measured launch after it finds it there.
-        using Launch first = Launch.Start(LaunchArguments(), LaunchEnvironment(), warmCache: false);
-        first.ReadUntil(LogicMainLine);
-        first.Quit();
+    [GlobalSetup(Target = nameof(WindowedLaunchOneFrame))]
+    public void SetupWindowedLaunch()
+    {
+        SetupLaunch();
+        _display = XvfbServer.Start();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _running?.Dispose();
-        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _launch?.Dispose();
+        _display?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory(Headless)]
     public int BareEngineStartAndExit()
     {
         string[] args = ["--headless", "--scene", "test", "--frames", "1", "--data-dir", Path.Combine(_folder, "bare")];
-        using Launch bare = Launch.Start(args, environment: [], warmCache: true);
-        return bare.WaitForExit();
+        using AppLaunch bare = AppLaunch.Start(AppLaunch.App, args, new Dictionary<string, string>());
+        return Record(nameof(BareEngineStartAndExit), bare, bare.WaitForExit());
     }
 
     [Benchmark]
+    [BenchmarkCategory(Headless)]
     public int WarmLaunchToLogicMain()
     {
-        _running = Launch.Start(LaunchArguments(), LaunchEnvironment(), warmCache: true);
-        return _running.ReadUntil(LogicMainLine);
+        // The frame limit only bounds a launch that is never told to quit (ten minutes at 60 frames a second).
+        _running = AppLaunch.Start(AppLaunch.App, _launch!.Arguments("--headless", "--frames", "36000"), _launch.Environment);
+        return Record(nameof(WarmLaunchToLogicMain), _running, _running.ReadUntil(SampleLaunch.LogicMainLine));
     }
 
     // Outside the measured time: the app goes on to the lobby after the line and is asked to quit in order.
@@ -82,148 +94,94 @@ public class StartupBenchmarks
         _running = null;
     }
 
-    // The frame limit only bounds a launch that is never told to quit (ten minutes at 60 frames a second).
-    private string[] LaunchArguments() => ["--headless", "--frames", "36000", "--data-dir", Path.Combine(_folder, "app")];
-
-    private Dictionary<string, string> LaunchEnvironment() => new()
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory(Window)]
+    public int BareWindowOneFrame()
     {
-        ["TOLVANE_CONTENT_HOST"] = _server!.BaseUrl,
-        ["TOLVANE_HOTUPDATE_KEY"] = _publicKey,
-    };
+        using AppLaunch bare = AppLaunch.Start("BareWindow.dll", [], new Dictionary<string, string>(), _display!.Display);
+        return Record(nameof(BareWindowOneFrame), bare, bare.WaitForExit());
+    }
 
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int SendSignal(int pid, int signal);
-
-    /// <summary>One run of the executable, its standard error read line by line on the calling thread.</summary>
-    private sealed class Launch : IDisposable
+    [Benchmark]
+    [BenchmarkCategory(Window)]
+    public int WindowedLaunchOneFrame()
     {
-        private readonly Process _process;
-        private readonly Timer _watchdog;
-        private readonly Queue<string> _lastLines = new();
-        private readonly bool _warmCache;
-        private int _lines;
-        private Task? _drain;
+        using AppLaunch app = AppLaunch.Start(AppLaunch.App, _launch!.Arguments("--frames", "1"), _launch.Environment, _display!.Display);
+        return Record(nameof(WindowedLaunchOneFrame), app, app.WaitForExit());
+    }
 
-        private Launch(Process process, bool warmCache)
+    private static int Record(string benchmark, AppLaunch run, int result)
+    {
+        lock (s_Cpu)
         {
-            _process = process;
-            _warmCache = warmCache;
-
-            // A launch that hangs is killed, which ends its standard error and fails the read with what it printed.
-            _watchdog = new Timer(_ => Kill(), null, LaunchLimit, Timeout.InfiniteTimeSpan);
-        }
-
-        public static Launch Start(string[] args, Dictionary<string, string> environment, bool warmCache)
-        {
-            var start = new ProcessStartInfo("dotnet")
+            if (!s_Cpu.TryGetValue(benchmark, out List<TimeSpan>? times))
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tolvane.dll"));
-            foreach (string arg in args)
-            {
-                start.ArgumentList.Add(arg);
+                s_Cpu[benchmark] = times = new List<TimeSpan>();
             }
 
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment.Remove("TOLVANE_CONTENT_HOST");
-            start.Environment.Remove("TOLVANE_HOTUPDATE_KEY");
-            foreach ((string name, string value) in environment)
-            {
-                start.Environment[name] = value;
-            }
-
-            Process process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-            process.OutputDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            return new Launch(process, warmCache);
+            times.Add(run.Cpu);
         }
 
-        /// <summary>Reads standard error until a line holds <paramref name="text"/>; returns the lines read.</summary>
-        public int ReadUntil(string text)
+        return result;
+    }
+
+    /// <summary>
+    /// Few runs of one start each, in this process so that the CPU column can read what the runs recorded (each run
+    /// is a process of its own anyway).
+    /// </summary>
+    private sealed class Settings : ManualConfig
+    {
+        public Settings()
         {
-            while (_process.StandardError.ReadLine() is { } line)
+            AddJob(Job.Default
+                .WithStrategy(RunStrategy.Monitoring)
+                .WithLaunchCount(1)
+                .WithWarmupCount(1)
+                .WithIterationCount(10)
+                .WithInvocationCount(1)
+                .WithUnrollFactor(1)
+                .WithToolchain(InProcessNoEmitToolchain.Instance));
+            AddColumn(new CpuColumn());
+        }
+    }
+
+    /// <summary>The median CPU time of a benchmark's runs, warm-up run included.</summary>
+    private sealed class CpuColumn : IColumn
+    {
+        public string Id => nameof(StartupBenchmarks) + "." + nameof(CpuColumn);
+
+        public string ColumnName => "CPU (median)";
+
+        public bool AlwaysShow => true;
+
+        public ColumnCategory Category => ColumnCategory.Custom;
+
+        public int PriorityInCategory => 0;
+
+        public bool IsNumeric => true;
+
+        public UnitType UnitType => UnitType.Dimensionless;
+
+        public string Legend => "user and system time of a run, its child processes included (median of its runs)";
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            lock (s_Cpu)
             {
-                _lines++;
-                Remember(line);
-                if (_warmCache && line.Contains("files to download", StringComparison.Ordinal))
+                if (!s_Cpu.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out List<TimeSpan>? times) || times.Count == 0)
                 {
-                    throw Failure("downloaded content although the data folder held a complete launch");
+                    return "-";
                 }
 
-                if (line.Contains(text, StringComparison.Ordinal))
-                {
-                    // What the app prints from now on must not fill the pipe while it runs on.
-                    _drain = _process.StandardError.ReadToEndAsync();
-                    return _lines;
-                }
-            }
-
-            throw Failure($"ended its standard error without \"{text}\"");
-        }
-
-        /// <summary>Waits for the process to exit by itself; returns its exit code, which must be 0.</summary>
-        public int WaitForExit()
-        {
-            while (_process.StandardError.ReadLine() is { } line)
-            {
-                Remember(line);
-            }
-
-            _process.WaitForExit();
-            return _process.ExitCode == 0 ? 0 : throw Failure($"exited with {_process.ExitCode}");
-        }
-
-        /// <summary>Asks the app to quit in order (as Ctrl+C does) and waits for it; kills it if it does not.</summary>
-        public void Quit()
-        {
-            if (!_process.HasExited && SendSignal(_process.Id, Sigterm) != 0)
-            {
-                Kill();
-            }
-
-            if (!_process.WaitForExit(QuitLimit))
-            {
-                Kill();
-                _process.WaitForExit();
-            }
-
-            _drain?.GetAwaiter().GetResult();
-        }
-
-        public void Dispose()
-        {
-            _watchdog.Dispose();
-            Kill();
-            _process.Dispose();
-        }
-
-        private void Kill()
-        {
-            try
-            {
-                _process.Kill(entireProcessTree: true);
-            }
-            catch (InvalidOperationException)
-            {
-                // It has exited already.
+                TimeSpan[] sorted = [.. times.Order()];
+                return $"{sorted[sorted.Length / 2].TotalMilliseconds:N1} ms";
             }
         }
 
-        private void Remember(string line)
-        {
-            if (_lastLines.Count == 40)
-            {
-                _lastLines.Dequeue();
-            }
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 
-            _lastLines.Enqueue(line);
-        }
-
-        private InvalidOperationException Failure(string what) =>
-            new($"tolvane {what}; its last lines:\n{string.Join('\n', _lastLines)}");
+        public bool IsAvailable(Summary summary) => true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
@@ -26,7 +27,8 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private readonly SystemUrlOpener _urls = new();
     private readonly EngineKey[] _keyOf;
     private readonly List<EngineKey> _tapped = new();
-    private readonly ButtonPressCounter? _serverPresses = ButtonPressCounter.Open();
+    private readonly DisplayConnection? _display;
+    private readonly ButtonPressCounter? _serverPresses;
     private long _pressesSeen;
     private readonly float _scale;
     private readonly (int Width, int Height) _openedWindow;
@@ -41,10 +43,14 @@ public sealed unsafe class WindowBackend : IEngineBackend
     private FrameCapture? _capture;
     private bool _disposed;
 
-    private WindowBackend(WindowSettings settings, float scale, (int Width, int Height) openedWindow, SystemFontStack fonts)
+    private WindowBackend(
+        WindowSettings settings, float scale, (int Width, int Height) openedWindow, DisplayConnection? display, SystemFontStack fonts)
     {
         _settings = settings;
         _textures = new TextureCache(settings.MaxImagePixels);
+        _display = display;
+        // From the window's start on: presses made before there was a window are no clicks of it.
+        _serverPresses = display is null ? null : ButtonPressCounter.Start(display);
         _scale = scale;
         _openedWindow = openedWindow;
         _text = new TextRenderer(fonts.Faces);
@@ -99,7 +105,9 @@ public sealed unsafe class WindowBackend : IEngineBackend
 
     /// <summary>
     /// Opens the window and finds its fonts. Throws <see cref="DisplayUnavailableException"/> when there is no
-    /// display to open it on, and InvalidOperationException when this process has a window open already.
+    /// display to open it on, and InvalidOperationException when this process has a window open already. When the
+    /// window library itself cannot make the window, the process ends with exit code 1 and one line that says why
+    /// (see <see cref="StartLibrary"/>).
     /// </summary>
     public static WindowBackend Open(WindowSettings settings)
     {
@@ -109,47 +117,49 @@ public sealed unsafe class WindowBackend : IEngineBackend
             throw new InvalidOperationException("A window is open already; dispose its host first.");
         }
 
-        if (DisplayProbe.WhyNot() is { } reason)
+        if (DisplayConnection.TryOpen(out DisplayConnection? display) is { } reason)
         {
             throw new DisplayUnavailableException(Unavailable(reason));
         }
 
-        RaylibLog.Install();
-        RaylibLog.Hold();
-        // Hidden until it has the size that fits the monitor, which is known only once the library has started.
-        ConfigFlags flags = (settings.Resizable ? ConfigFlags.ResizableWindow : 0) | (settings.Scale is null ? ConfigFlags.HiddenWindow : 0);
-        Raylib.SetConfigFlags(flags);
-        float asked = settings.Scale ?? 1f;
-        Raylib.InitWindow(Scaled(settings.Width, asked), Scaled(settings.Height, asked), settings.Title);
-        IReadOnlyList<string> held = RaylibLog.Release();
-        if (!Raylib.IsWindowReady())
-        {
-            throw new DisplayUnavailableException(DescribeFailure(held));
-        }
-
-        s_Open = true;
         try
         {
-            foreach (string line in held)
-            {
-                EngineLog.Warning("window: " + line);
-            }
+            // The font look-up (the font tools, reading large font files) needs no window, so it runs while one opens.
+            Task<SystemFontStack> lookup = Task.Run(() => SystemFonts.Find(settings.FontPath, FontLocator.ForSystem()));
 
-            // Escape belongs to the app (the back key); only the close button ends the window.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(settings.TargetFps);
-            float scale = settings.Scale ?? FitOnMonitor(settings);
-            SafeAreaInsets s = settings.SafeArea;
-            Raylib.SetWindowMinSize(
-                Math.Max(MinWidth, (int)MathF.Ceiling((s.Left + s.Right + 1) * scale)),
-                Math.Max(MinHeight, (int)MathF.Ceiling((s.Top + s.Bottom + 1) * scale)));
-            var opened = (Scaled(settings.Width, scale), Scaled(settings.Height, scale));
-            return new WindowBackend(settings, scale, opened, SystemFonts.Load(settings.FontPath, FontLocator.ForSystem()));
+            // Hidden until it has the size that fits the monitor, which is known only once the library has started.
+            IReadOnlyList<string> held = StartLibrary(settings, hidden: settings.Scale is null);
+            s_Open = true;
+            try
+            {
+                foreach (string line in held)
+                {
+                    EngineLog.Warning("window: " + line);
+                }
+
+                // Escape belongs to the app (the back key); only the close button ends the window.
+                Raylib.SetExitKey(KeyboardKey.Null);
+                Raylib.SetTargetFPS(settings.TargetFps);
+                float scale = settings.Scale ?? FitOnMonitor(settings);
+                SafeAreaInsets s = settings.SafeArea;
+                Raylib.SetWindowMinSize(
+                    Math.Max(MinWidth, (int)MathF.Ceiling((s.Left + s.Right + 1) * scale)),
+                    Math.Max(MinHeight, (int)MathF.Ceiling((s.Top + s.Bottom + 1) * scale)));
+                var opened = (Scaled(settings.Width, scale), Scaled(settings.Height, scale));
+                SystemFontStack fonts = lookup.GetAwaiter().GetResult();
+                SystemFonts.Report(fonts);
+                return new WindowBackend(settings, scale, opened, display, fonts);
+            }
+            catch
+            {
+                Raylib.CloseWindow();
+                s_Open = false;
+                throw;
+            }
         }
         catch
         {
-            Raylib.CloseWindow();
-            s_Open = false;
+            display?.Dispose();
             throw;
         }
     }
@@ -241,7 +251,6 @@ public sealed unsafe class WindowBackend : IEngineBackend
         }
 
         _disposed = true;
-        _serverPresses?.Dispose();
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
@@ -250,6 +259,7 @@ public sealed unsafe class WindowBackend : IEngineBackend
         _text.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
+        _display?.Dispose();
         s_Open = false;
     }
 
@@ -270,7 +280,45 @@ public sealed unsafe class WindowBackend : IEngineBackend
             }
         }
 
-        return Unavailable(reasons.Count > 0 ? string.Join("; ", reasons) : "no display could be opened");
+        if (reasons.Count == 0)
+        {
+            return Unavailable("no display could be opened");
+        }
+
+        string said = string.Join("; ", reasons);
+        // The OpenGL layer's own words name a call, not the part a user can change.
+        return Unavailable(reasons.Exists(r => r.StartsWith("GLX:", StringComparison.Ordinal))
+            ? $"the OpenGL driver cannot make the window's OpenGL 3.3 context: {said}"
+            : said);
+    }
+
+    /// <summary>
+    /// Starts the window library, whose window comes with an OpenGL 3.3 context; returns the warnings it wrote.
+    /// The library cannot back out of a failed start: it goes on with the window and the OpenGL functions it did not
+    /// get, and the process crashes. So a start it reports as failed ends the process here instead, the way a run
+    /// without a window ends: one line on standard error that says why, and exit code 1.
+    /// </summary>
+    private static IReadOnlyList<string> StartLibrary(WindowSettings settings, bool hidden)
+    {
+        RaylibLog.Install();
+        RaylibLog.Hold(EndWithoutWindow);
+        Raylib.SetConfigFlags((settings.Resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0));
+        float asked = settings.Scale ?? 1f;
+        Raylib.InitWindow(Scaled(settings.Width, asked), Scaled(settings.Height, asked), settings.Title);
+        IReadOnlyList<string> held = RaylibLog.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DisplayUnavailableException(DescribeFailure(held));
+        }
+
+        return held;
+    }
+
+    [DoesNotReturn]
+    private static void EndWithoutWindow(IReadOnlyList<string> held)
+    {
+        Console.Error.WriteLine("tolvane: " + DescribeFailure(held));
+        Environment.Exit(1);
     }
 
     private static int Scaled(int side, float scale) => Math.Max(1, (int)MathF.Round(side * scale));
@@ -295,8 +343,34 @@ public sealed unsafe class WindowBackend : IEngineBackend
         return scale;
     }
 
-    /// <summary>Null when a window can be opened here, else the one-line message a run without one ends with.</summary>
-    internal static string? WhyNoWindow() => DisplayProbe.WhyNot() is { } reason ? Unavailable(reason) : null;
+    /// <summary>
+    /// Null when a window with these settings can be opened here, found out by opening one, hidden, and closing it
+    /// again; else the one-line message a run without one ends with. Where the window library itself cannot make the
+    /// window, the process ends with that line and exit code 1, as a run would.
+    /// </summary>
+    internal static string? WhyNoWindow(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (DisplayConnection.TryOpen(out DisplayConnection? display) is { } reason)
+        {
+            return Unavailable(reason);
+        }
+
+        using (display)
+        {
+            try
+            {
+                StartLibrary(settings, hidden: true);
+            }
+            catch (DisplayUnavailableException e)
+            {
+                return e.Message;
+            }
+
+            Raylib.CloseWindow();
+            return null;
+        }
+    }
 
     private static string Unavailable(string why) => $"cannot open a window ({why}); run with --headless to run without one";
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Tolvane.ContentHost;
 
@@ -14,7 +13,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void AScreenshotRunDrawsTheTestSceneSavesItAndExits()
     {
         string shot = Path.Combine(_folder, "shots", "scene");
-        (int code, string output, string errors) = Run(server.Display, "--scene", "test", "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
+        (int code, string output, string errors) = AppProcess.Run(server.Display, "--scene", "test", "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.DoesNotContain("warning", output + errors, StringComparison.OrdinalIgnoreCase);
@@ -28,7 +27,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void TheSizeAndSafeAreaOptionsShapeTheWindow()
     {
         string shot = Path.Combine(_folder, "small.png");
-        (int code, _, string errors) = Run(server.Display, "--scene", "test", "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
+        (int code, _, string errors) = AppProcess.Run(server.Display, "--scene", "test", "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
             "--screenshot", shot, "--data-dir", _folder);
         Assert.True(code == 0, $"exit {code}: {errors}");
         var png = new TextureResource("shot", File.ReadAllBytes(shot));
@@ -41,7 +40,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         foreach (string[] scale in new[] { Array.Empty<string>(), ["--scale", "0.5"] })
         {
             string shot = Path.Combine(_folder, $"large{scale.Length}.png");
-            (int code, _, string errors) = Run(server.Display, [.. scale, "--scene", "test", "--size", "3000x1500", "--frames", "3",
+            (int code, _, string errors) = AppProcess.Run(server.Display, [.. scale, "--scene", "test", "--size", "3000x1500", "--frames", "3",
                 "--screenshot", shot, "--data-dir", _folder]);
             Assert.True(code == 0, $"exit {code}: {errors}");
             var png = new TextureResource("shot", File.ReadAllBytes(shot));
@@ -52,7 +51,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineAndSuggestsHeadless()
     {
-        (int code, string output, string errors) = Run(display: null, "--frames", "3", "--data-dir", _folder);
+        (int code, string output, string errors) = AppProcess.Run(display: null, "--frames", "3", "--data-dir", _folder);
         Assert.Equal(1, code);
         string[] lines = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string line = Assert.Single(lines);
@@ -60,15 +59,25 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         Assert.Contains("--headless", line);
     }
 
-    [WindowFact]
-    public void WithoutAWorkingOpenGLDriverItSaysSoAndExitsWith1InsteadOfCrashing()
+    [WindowTheory]
+    // Mesa looks for its drivers only here, so the display opens but no OpenGL context can be made on it.
+    [InlineData("LIBGL_DRIVERS_PATH=/proc/no-drivers LIBGL_ALWAYS_SOFTWARE=1", false)]
+    [InlineData("LIBGL_DRIVERS_PATH=/proc/no-drivers LIBGL_ALWAYS_SOFTWARE=1", true)]
+    // A driver that goes up to OpenGL 3.2 only, one short of what the window draws with.
+    [InlineData("MESA_GL_VERSION_OVERRIDE=3.2", false)]
+    [InlineData("MESA_GL_VERSION_OVERRIDE=3.2", true)]
+    // Indirect rendering, whose contexts are of an old OpenGL.
+    [InlineData("LIBGL_ALWAYS_INDIRECT=1", false)]
+    [InlineData("LIBGL_ALWAYS_INDIRECT=1", true)]
+    public void WithoutAWorkingOpenGLDriverARunOrItsCheckSaysSoAndExitsWith1InsteadOfCrashing(string driver, bool checkOnly)
     {
-        // Mesa looks for its drivers only here, so the display opens but no OpenGL context can be made on it.
-        var environment = new Dictionary<string, string?> { ["LIBGL_DRIVERS_PATH"] = Path.Combine(_folder, "no-drivers"), ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        var environment = driver.Split(' ').Select(pair => pair.Split('=')).ToDictionary(pair => pair[0], string? (pair) => pair[1]);
+        string[] check = checkOnly ? ["--check-options"] : [];
 
-        (int code, string output, string errors) = Run(server.Display, environment, "--scene", "test", "--frames", "3", "--data-dir", _folder);
+        (int code, string output, string errors) = AppProcess.Run(server.Display, environment, [.. check, "--scene", "test", "--frames", "3", "--data-dir", _folder]);
 
         Assert.True(code == 1, $"exit {code}: {output}{errors}");
+        // The OpenGL library may say something of its own before.
         string line = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         Assert.StartsWith("tolvane: cannot open a window (", line);
         Assert.Contains("OpenGL", line);
@@ -78,7 +87,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [Fact]
     public void AHeadlessRunNeedsNoDisplayAndQuitsInOrder()
     {
-        (int code, _, string errors) = Run(display: null, "--headless", "--frames", "5", "--data-dir", _folder);
+        (int code, _, string errors) = AppProcess.Run(display: null, "--headless", "--frames", "5", "--data-dir", _folder);
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.True(File.Exists(Path.Combine(_folder, "config", "preferences.json")));
     }
@@ -93,7 +102,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
         string data = Path.Combine(_folder, under);
 
-        (int code, string output, string errors) = Run(display: null, "--headless", "--frames", "3", "--data-dir", data);
+        (int code, string output, string errors) = AppProcess.Run(display: null, "--headless", "--frames", "3", "--data-dir", data);
 
         Assert.Equal(2, code);
         string line = Assert.Single((output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -108,7 +117,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
 
         // No display: a refusal that came only at the end would be the missing window's exit 1 instead.
-        (int code, string output, string errors) = Run(display: null, "--frames", "1", "--screenshot", path.Replace("{folder}", _folder, StringComparison.Ordinal));
+        (int code, string output, string errors) = AppProcess.Run(display: null, "--frames", "1", "--screenshot", path.Replace("{folder}", _folder, StringComparison.Ordinal));
 
         Assert.Equal(2, code);
         Assert.StartsWith("tolvane: " + why.Replace("{folder}", _folder, StringComparison.Ordinal) + "\nusage: tolvane", output + errors, StringComparison.Ordinal);
@@ -120,7 +129,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [InlineData(0, "--help")]
     public void MistakesAndHelpPrintTheUsage(int expectedCode, params string[] args)
     {
-        (int code, string output, string errors) = Run(display: null, args);
+        (int code, string output, string errors) = AppProcess.Run(display: null, args);
         Assert.Equal(expectedCode, code);
         Assert.Contains("usage: tolvane", output + errors);
     }
@@ -160,67 +169,16 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// Runs the app itself for 30 frames against a content host on this machine with nothing to serve, so the launch
-    /// reaches no other address. Returns the exit code and what it wrote to standard error.
+    /// Runs the app itself for 180 frames (the launch's first answer can take a while on a busy machine) against a
+    /// content host on this machine with nothing to serve, so the launch reaches no other address. Returns the exit
+    /// code and what it wrote to standard error.
     /// </summary>
     private static async Task<(int Code, string Errors)> RunTheApp(string? display, string data, params string[] args)
     {
         string content = Directory.CreateDirectory(data + "-content").FullName;
         await using ContentHostServer host = await ContentHostServer.StartAsync(new ContentHostOptions { RootPath = content });
         var environment = new Dictionary<string, string?> { ["TOLVANE_CONTENT_HOST"] = host.BaseUrl, ["TOLVANE_HOTUPDATE_KEY"] = null };
-        (int code, _, string errors) = Run(display, environment, [.. args, "--frames", "30", "--data-dir", data]);
+        (int code, _, string errors) = AppProcess.Run(display, environment, [.. args, "--frames", "180", "--data-dir", data]);
         return (code, errors);
-    }
-
-    private static (int Code, string Output, string Errors) Run(string? display, params string[] args) =>
-        Run(display, environment: null, args);
-
-    private static (int Code, string Output, string Errors) Run(
-        string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tolvane.dll"));
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null)
-        {
-            start.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-
-        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tolvane {string.Join(' ', args)} did not exit within 60 s.");
-        }
-
-        return (process.ExitCode, output.Result, errors.Result);
     }
 }

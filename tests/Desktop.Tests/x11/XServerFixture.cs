@@ -44,3 +44,12 @@ public sealed class WindowFactAttribute : FactAttribute
         ? "Xvfb is not installed (apt-get install xvfb), so no X server can be had for a real window."
         : null;
 }
+
+/// <summary>A table of cases that needs an X server: skipped, with the reason, where Xvfb is not installed.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = WindowFactAttribute.NoServerReason;
+    }
+}

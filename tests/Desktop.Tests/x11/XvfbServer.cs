@@ -39,8 +39,12 @@ public sealed class XvfbServer : IDisposable
         return null;
     }
 
-    /// <summary>Starts Xvfb with one screen of the given size on the first free display, waiting until it accepts clients.</summary>
-    public static XvfbServer Start(int width = 1920, int height = 1200)
+    /// <summary>
+    /// Starts Xvfb with one screen of the given size on the first free display, waiting until it accepts clients. By
+    /// default it keeps running as it is when its last client leaves; <paramref name="resetsWhenIdle"/> leaves it as
+    /// Xvfb starts by default, resetting itself each time it has no client left (as a user's private server does).
+    /// </summary>
+    public static XvfbServer Start(int width = 1920, int height = 1200, bool resetsWhenIdle = false)
     {
         string program = FindExecutable() ?? throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb).");
         // Spread the numbers tried by process, so runs side by side rarely race for the same one.
@@ -60,9 +64,14 @@ public sealed class XvfbServer : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (string argument in new[] { ":" + number, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+            foreach (string argument in new[] { ":" + number, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
             {
                 start.ArgumentList.Add(argument);
+            }
+
+            if (!resetsWhenIdle)
+            {
+                start.ArgumentList.Add("-noreset");
             }
 
             Process process = Process.Start(start)!;
