@@ -125,6 +125,11 @@ public sealed class WebSocketPeer
     private readonly Channel<(WebSocketMessageType Type, byte[] Data)> _messages = Channel.CreateUnbounded<(WebSocketMessageType, byte[])>();
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    // Never cancelled. A wait without a cancelable token reuses the channel's one wait operation, which keeps the last
+    // waiting receive (and the message that task returned) reachable until the next wait; with a token each wait is an
+    // operation of its own, so a large message the client sent is not held here, where a test measures the client.
+    private readonly CancellationTokenSource _waits = new();
+
     internal WebSocketPeer(WebSocket socket, HttpContext context, bool echo)
     {
         _socket = socket;
@@ -202,7 +207,7 @@ public sealed class WebSocketPeer
     /// <summary>The next whole message from the client, or null once the connection has ended.</summary>
     public async Task<(WebSocketMessageType Type, byte[] Data)?> ReceiveAsync()
     {
-        while (await _messages.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (await _messages.Reader.WaitToReadAsync(_waits.Token).ConfigureAwait(false))
         {
             if (_messages.Reader.TryRead(out (WebSocketMessageType Type, byte[] Data) message))
             {

@@ -5,6 +5,7 @@ using Tolvane.Network;
 
 namespace Shell.Tests.Network;
 
+[Collection(HeldMemoryCollection.Name)]
 public sealed class TcpNetworkChannelTests : NetworkChannelContract
 {
     public TcpNetworkChannelTests()

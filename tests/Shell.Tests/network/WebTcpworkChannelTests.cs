@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Shell.Tests.Network;
 
+[Collection(HeldMemoryCollection.Name)]
 public sealed class WebTcpworkChannelTests : NetworkChannelContract
 {
     private const int MiB = 1024 * 1024;
