@@ -37,47 +37,67 @@ public sealed class LogFollower(string path, byte[]? key)
     {
         ArgumentNullException.ThrowIfNull(output);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
-        Restarted = _position > 0 && stream.CanSeek && !IsFileReadBefore(stream);
-        if (Restarted)
+        Restarted = false;
+        if (_position > 0 && stream.CanSeek)
         {
-            _position = 0;
-            _headLength = 0;
-            _decoder.Reset();
-            restarted?.Invoke();
-        }
+            // The bytes just before the place read to and the first new bytes come in one read: checked apart, a new
+            // run written between the check and the read would have its text printed from the old run's place.
+            int tailLength = (int)Math.Min(Witness, _position);
+            int read = 0;
+            bool same = stream.Length >= _position && Holds(stream, 0, _head.AsSpan(0, _headLength));
+            if (same)
+            {
+                stream.Position = _position - tailLength;
+                read = stream.ReadAtLeast(_buffer, tailLength, throwOnEndOfStream: false);
+                same = read >= tailLength && _buffer.AsSpan(0, tailLength).SequenceEqual(_tail.AsSpan(Witness - tailLength));
+            }
 
-        if (stream.CanSeek)
+            if (same)
+            {
+                Copy(_buffer.AsSpan(tailLength, read - tailLength), output);
+            }
+            else
+            {
+                Restarted = true;
+                _position = 0;
+                _headLength = 0;
+                _decoder.Reset();
+                stream.Position = 0;
+                restarted?.Invoke();
+            }
+        }
+        else if (stream.CanSeek)
         {
             stream.Position = _position;
         }
 
-        int read;
-        while ((read = stream.Read(_buffer, 0, _buffer.Length)) > 0)
+        int count;
+        while ((count = stream.Read(_buffer, 0, _buffer.Length)) > 0)
         {
-            Remember(read);
-            if (key is { Length: > 0 })
-            {
-                for (int i = 0; i < read; i++)
-                {
-                    _buffer[i] ^= key[(_position + i) % key.Length];
-                }
-            }
-
-            _position += read;
-            int count = _decoder.GetChars(_buffer, 0, read, _chars, 0, flush: false);
-            output.Write(_chars, 0, count);
+            Copy(_buffer.AsSpan(0, count), output);
         }
     }
 
-    private bool IsFileReadBefore(FileStream stream)
+    // Remembers the bytes as the file holds them, then unscrambles them in place and writes them out as text.
+    private void Copy(Span<byte> bytes, TextWriter output)
     {
-        if (stream.Length < _position)
+        if (bytes.IsEmpty)
         {
-            return false;
+            return;
         }
 
-        int tailLength = (int)Math.Min(Witness, _position);
-        return Holds(stream, 0, _head.AsSpan(0, _headLength)) && Holds(stream, _position - tailLength, _tail.AsSpan(Witness - tailLength));
+        Remember(bytes);
+        if (key is { Length: > 0 })
+        {
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                bytes[i] ^= key[(_position + i) % key.Length];
+            }
+        }
+
+        _position += bytes.Length;
+        int count = _decoder.GetChars(bytes, _chars, flush: false);
+        output.Write(_chars, 0, count);
     }
 
     private bool Holds(FileStream stream, long offset, ReadOnlySpan<byte> expected)
@@ -88,23 +108,23 @@ public sealed class LogFollower(string path, byte[]? key)
     }
 
     // Keeps the file's first bytes and the last bytes read, as they are in the file (still scrambled).
-    private void Remember(int read)
+    private void Remember(ReadOnlySpan<byte> bytes)
     {
         if (_headLength < Witness && _position < Witness)
         {
-            int take = Math.Min(Witness - _headLength, read);
-            _buffer.AsSpan(0, take).CopyTo(_head.AsSpan(_headLength));
+            int take = Math.Min(Witness - _headLength, bytes.Length);
+            bytes[..take].CopyTo(_head.AsSpan(_headLength));
             _headLength += take;
         }
 
-        if (read >= Witness)
+        if (bytes.Length >= Witness)
         {
-            _buffer.AsSpan(read - Witness, Witness).CopyTo(_tail);
+            bytes[^Witness..].CopyTo(_tail);
         }
         else
         {
-            _tail.AsSpan(read).CopyTo(_tail);
-            _buffer.AsSpan(0, read).CopyTo(_tail.AsSpan(Witness - read));
+            _tail.AsSpan(bytes.Length).CopyTo(_tail);
+            bytes.CopyTo(_tail.AsSpan(Witness - bytes.Length));
         }
     }
 }
