@@ -297,13 +297,19 @@ public sealed class PackageUpdateTests : IDisposable
         downloader.Begin();
 
         // A second of frame time passes only after a byte more came, so the 5 s watchdog never sees a silent second.
+        // The seconds at which an attempt is cut are what the floor decides; how many seconds the backup's full-speed
+        // answer then takes depends on how many reads it arrives in, which is the machine's pace.
         long seen = 0;
-        int seconds = 0;
-        for (; seconds < 200 && !downloader.IsDone; seconds++)
+        var cuts = new List<int>();
+        for (int seconds = 1; seconds <= 200 && !downloader.IsDone; seconds++)
         {
             _world.Pump(() => transfers.Sum(t => t.ReceivedBytes) > seen || downloader.IsDone, "a byte more", frameSeconds: 0);
             seen = transfers.Sum(t => t.ReceivedBytes);
             _world.Host.RunFrames(1, 1f);
+            int cut = _world.Log.Lines.Count(l => l.Text.Contains(name) && l.Text.Contains("fewer than 4096 bytes in 30 s"));
+            for (; cuts.Count < cut; cuts.Add(seconds))
+            {
+            }
         }
 
         _world.Run(downloader);
@@ -321,14 +327,14 @@ public sealed class PackageUpdateTests : IDisposable
             Assert.Equal(LoadStatus.Failed, downloader.Status);
             DownloadErrorData error = Assert.Single(errors);
             Assert.StartsWith("fewer than 4096 bytes in 30 s (" + _world.Main.BaseUrl, error.ErrorText);
-            Assert.InRange(seconds, 90, 93);
+            Assert.Collection(cuts, s => Assert.InRange(s, 30, 31), s => Assert.InRange(s, 60, 62), s => Assert.InRange(s, 90, 93));
         }
         else
         {
             Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
             Assert.Equal((1, 200, (long)slow.Length), (main.Length, Assert.Single(backup).Status, backup[0].BytesSent));
             Assert.Equal(slow, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
-            Assert.InRange(seconds, 30, 32);
+            Assert.InRange(Assert.Single(cuts), 30, 31);
         }
     }
 
