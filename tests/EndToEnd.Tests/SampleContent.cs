@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using ContentBuilder.Tests;
 using Tolvane.ContentBuilder;
 using Tolvane.ContentHost;
 

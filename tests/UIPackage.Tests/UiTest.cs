@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Tests;
 using Tolvane.UIPackageCompiler;
 
 namespace UIPackage.Tests;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using ContentBuilder.Tests;
-using Desktop.Tests;
 
 namespace Tolvane.Screenshots;
 

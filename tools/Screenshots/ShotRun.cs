@@ -1,8 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using ContentBuilder.Tests;
 using Desktop;
-using Desktop.Tests;
 using GameBase;
 using Tolvane.ContentBuilder;
 using Tolvane.ContentHost;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Desktop;
-using Desktop.Tests;
 using Engine;
 using OrvelGame;
 using Tolvane.ContentHost;

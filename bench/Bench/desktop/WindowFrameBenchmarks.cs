@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Desktop;
-using Desktop.Tests;
 using Engine;
 
 namespace Bench.desktop;

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Bench.Launcher;
-using Desktop.Tests;
 
 namespace Bench.desktop;
 

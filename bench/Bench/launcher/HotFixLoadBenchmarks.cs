@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using GameBase;
 using HotUpdate;
-using HotUpdate.Tests;
 using Tolvane;
 using Tolvane.HotUpdatePacking;
 

@@ -1,4 +1,3 @@
-using ContentBuilder.Tests;
 using Tolvane.ContentBuilder;
 using Tolvane.ContentHost;
 

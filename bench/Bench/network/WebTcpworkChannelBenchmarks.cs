@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using BenchmarkDotNet.Attributes;
-using TestServers;
 using Tolvane.Network;
 
 namespace Bench.Network;

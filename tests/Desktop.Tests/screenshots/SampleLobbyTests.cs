@@ -1,7 +1,6 @@
-extern alias screenshots;
 using Engine;
 using Raylib_cs;
-using screenshots::Tolvane.Screenshots;
+using Tolvane.Screenshots;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using ContentBuilder.Tests;
-
 namespace EndToEnd.Tests.Scripts;
 
 /// <summary>bench/run given what runs no benchmark: it must say so and fail rather than end as a quiet success.</summary>

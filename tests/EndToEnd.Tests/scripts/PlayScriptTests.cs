@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ContentBuilder.Tests;
 
 namespace EndToEnd.Tests.Scripts;
 

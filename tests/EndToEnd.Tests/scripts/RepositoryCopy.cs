@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using ContentBuilder.Tests;
 
 namespace EndToEnd.Tests.Scripts;
 

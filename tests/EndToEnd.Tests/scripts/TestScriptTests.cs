@@ -1,5 +1,3 @@
-using ContentBuilder.Tests;
-
 namespace EndToEnd.Tests.Scripts;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using TestServers;
 using Tolvane.ContentHost;
 
 namespace Engine.Tests.web;

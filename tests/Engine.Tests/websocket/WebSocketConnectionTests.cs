@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
-using TestServers;
 
 namespace Engine.Tests.websocket;
 

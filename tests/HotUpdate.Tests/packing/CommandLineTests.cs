@@ -1,5 +1,3 @@
-using ContentBuilder.Tests;
-using Engine.Tests;
 using GameBase;
 using Tolvane;
 using Tolvane.HotUpdatePacking;

@@ -1,4 +1,3 @@
-using Engine.Tests;
 using GameBase;
 using Tolvane;
 using Tolvane.HotUpdatePacking;

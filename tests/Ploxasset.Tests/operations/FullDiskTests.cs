@@ -1,6 +1,5 @@
 using AssetPackages;
 using Tolvane.ContentHost;
-using Tolvane.TestDisks;
 using static Ploxasset.Tests.PackageHarness;
 
 namespace Ploxasset.Tests.Operations;

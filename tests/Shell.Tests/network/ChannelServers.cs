@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Net.WebSockets;
-using TestServers;
 using Tolvane.Network;
 
 namespace Shell.Tests.Network;

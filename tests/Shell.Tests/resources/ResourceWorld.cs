@@ -1,6 +1,5 @@
 using System.Text.Json;
 using AssetPackages;
-using ContentBuilder.Tests;
 using Engine;
 using OrvelGame;
 using Tolvane.ContentBuilder;

@@ -1,4 +1,3 @@
-using ContentBuilder.Tests;
 using Tolvane.UIPackageCompiler;
 
 namespace UIPackage.Tests.Compiler;

@@ -3,7 +3,6 @@ using System.Text;
 using Engine;
 using GameBase;
 using OrvelGame;
-using TestServers;
 using Tolvane;
 using Tolvane.ContentHost;
 
@@ -245,7 +244,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
 
         string trace = Content.Server.Reports[0].StackTrace!;
         Assert.Contains(" in ./src/Shell/framework/common/TypeNamePair.cs:line ", trace, StringComparison.Ordinal);
-        Assert.DoesNotContain(ContentBuilder.Tests.Repository.Root, trace, StringComparison.Ordinal);
+        Assert.DoesNotContain(Repository.Root, trace, StringComparison.Ordinal);
     }
 
     [Fact]

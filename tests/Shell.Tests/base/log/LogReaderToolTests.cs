@@ -1,9 +1,7 @@
-using ContentBuilder.Tests;
 using System.Diagnostics;
 using System.Text;
 using Engine;
 using GameBase;
-using TestServers;
 using Tolvane.LogReader;
 
 namespace Shell.Tests.Base;

@@ -1,6 +1,5 @@
 using Engine;
 using GameBase;
-using TestServers;
 using Tolvane;
 using Tolvane.ContentHost;
 using Tolvane.Download;

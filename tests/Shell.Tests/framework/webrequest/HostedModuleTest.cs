@@ -1,5 +1,4 @@
 using Engine;
-using TestServers;
 using Tolvane;
 
 namespace Shell.Tests.Framework;

@@ -1,5 +1,4 @@
 using Engine;
-using TestServers;
 using Tolvane;
 using Tolvane.WebRequest;
 

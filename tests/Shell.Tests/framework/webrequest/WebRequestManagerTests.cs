@@ -1,6 +1,5 @@
 using System.Text;
 using Engine;
-using TestServers;
 using Tolvane;
 using Tolvane.ContentHost;
 using Tolvane.WebRequest;

@@ -1,7 +1,6 @@
 using System.Reflection;
 using GameBase;
 using HotUpdate;
-using HotUpdate.Tests;
 using OrvelGame;
 using Shell.Tests.Framework;
 

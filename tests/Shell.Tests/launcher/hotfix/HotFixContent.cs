@@ -1,5 +1,4 @@
 using AssetPackages;
-using ContentBuilder.Tests;
 using Engine;
 using GameBase;
 using OrvelGame;

@@ -2,7 +2,6 @@ using System.Reflection;
 using Engine;
 using GameBase;
 using HotUpdate;
-using HotUpdate.Tests;
 using Shell.Tests.Base;
 using Shell.Tests.Framework;
 using Shell.Tests.Resources;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using GameBase;
-using HotUpdate.Tests;
 using Shell.Tests.Base;
 using Tolvane.HotUpdatePacking;
 

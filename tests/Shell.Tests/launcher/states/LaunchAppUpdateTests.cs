@@ -54,7 +54,7 @@ public sealed class LaunchAppUpdateTests : LaunchTest
         Content.Build(Version1);
 
         // Started off the test's own context, so that the server's work never waits on the test's end.
-        using TestServers.RawHttpServer? tls = untrustedHttps ? Task.Run(() => new TestServers.RawHttpServer(tls: true)).GetAwaiter().GetResult() : null;
+        using RawHttpServer? tls = untrustedHttps ? Task.Run(() => new RawHttpServer(tls: true)).GetAwaiter().GetResult() : null;
         string host = Content.Server.BaseUrl;
         if (tls is not null)
         {

@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Engine;
 using GameBase;
 using OrvelGame;
-using Tolvane.TestDisks;
 using Tolvane.ContentBuilder;
 using Tolvane.ContentHost;
 

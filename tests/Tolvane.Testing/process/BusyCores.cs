@@ -1,4 +1,4 @@
-namespace Desktop.Tests;
+namespace Tolvane.Testing;
 
 /// <summary>
 /// A busy loop on every core while it lives, in threads of this process: the load of a machine that is building and

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop.Tests;
+namespace Tolvane.Testing;
 
 /// <summary>
 /// A second client of the X server that acts as the user would: it moves the pointer, presses buttons and keys
 /// through the XTEST extension (events the server delivers to the window like a real device's), resizes and focuses
 /// the window, and asks it to close the way a window manager does for its close button.
 /// </summary>
-internal sealed unsafe class X11Client : IDisposable
+public sealed unsafe class X11Client : IDisposable
 {
     public const uint EscapeKeysym = 0xFF1B;
     public const uint ButtonLeft = 1;

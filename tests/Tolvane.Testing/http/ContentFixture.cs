@@ -1,6 +1,6 @@
 using Tolvane.ContentHost;
 
-namespace TestServers;
+namespace Tolvane.Testing;
 
 /// <summary>A content host over a throw-away folder of seeded random files, shared by the tests of a class.</summary>
 public sealed class ContentFixture : IAsyncLifetime

@@ -1,4 +1,4 @@
-namespace HotUpdate.Tests;
+namespace Tolvane.Testing;
 
 /// <summary>The images of the built sample modules, read from the folder the build copies them to.</summary>
 public static class SampleImages

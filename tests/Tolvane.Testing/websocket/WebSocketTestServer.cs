@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
-namespace TestServers;
+namespace Tolvane.Testing;
 
 /// <summary>
 /// A Kestrel WebSocket endpoint on 127.0.0.1 (a free port) for tests: every accepted connection becomes a

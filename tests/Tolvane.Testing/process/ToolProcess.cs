@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace ContentBuilder.Tests;
+namespace Tolvane.Testing;
 
 /// <summary>Runs one of the project's command-line tools, by its built assembly, as a process of its own.</summary>
-internal static class ToolProcess
+public static class ToolProcess
 {
     /// <summary>How the tool is started: the test's own dotnet host, both outputs read as UTF-8.</summary>
     public static ProcessStartInfo StartInfo(string assembly, IEnumerable<string> arguments)

@@ -1,4 +1,6 @@
-namespace Engine.Tests;
+using Engine;
+
+namespace Tolvane.Testing;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with its contents when disposed.</summary>
 public sealed class TempFolder : IDisposable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
-namespace Desktop.Tests;
+namespace Tolvane.Testing;
 
 /// <summary>
 /// A private X server (Xvfb) on a free display number, for opening real windows where there is no screen. It is

@@ -1,4 +1,4 @@
-namespace ContentBuilder.Tests;
+namespace Tolvane.Testing;
 
 /// <summary>Where the repository's files are, found from the test assembly's folder.</summary>
 public static class Repository

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tolvane.TestDisks;
+namespace Tolvane.Testing;
 
 /// <summary>
 /// A real disk that fills up: a small tmpfs mounted on a folder for one test, unmounted when disposed. Mounting needs

@@ -1,4 +1,6 @@
-namespace Engine.Tests;
+using Engine;
+
+namespace Tolvane.Testing;
 
 /// <summary>Collects the engine log lines written while it is alive (main thread and other threads).</summary>
 public sealed class LogRecorder : IDisposable
