@@ -14,7 +14,7 @@ public abstract class JavaSideTest : IDisposable
 
     protected JavaSideTest(EngineOptions? options = null)
     {
-        Logs = new LogCapture();
+        Logs = new LogRecorder();
         Host = EngineHost.CreateHeadless(options ?? new EngineOptions { EchoLogToConsole = false, ResourcesFolder = ShippedResources });
         JavaClasses.Called += OnCall;
     }
@@ -24,7 +24,7 @@ public abstract class JavaSideTest : IDisposable
 
     protected EngineHost Host { get; }
 
-    protected LogCapture Logs { get; }
+    protected LogRecorder Logs { get; }
 
     protected IReadOnlyList<JavaCall> Calls
     {

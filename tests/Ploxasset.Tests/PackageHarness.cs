@@ -39,7 +39,7 @@ public sealed class PackageHarness : IDisposable
 
     public EngineHost Host { get; private set; } = null!;
 
-    public RecordingLog Log { get; private set; } = null!;
+    public LogRecorder Log { get; private set; } = null!;
 
     public string AppVersion { get; set; } = "1.0.0";
 
@@ -196,7 +196,8 @@ public sealed class PackageHarness : IDisposable
             ConfigFolder = Directory.CreateDirectory(Path.Combine(Root, "config")).FullName,
             DataFolder = Directory.CreateDirectory(Path.Combine(Root, "data")).FullName,
         });
-        Log = new RecordingLog();
+        // Only what the asset system writes: the engine log would bring in the tests running beside this one.
+        Log = new LogRecorder(engineLog: false);
         AssetSystem.Initialize(Log);
     }
 

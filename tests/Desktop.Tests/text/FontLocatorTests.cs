@@ -77,7 +77,7 @@ public class FontLocatorTests
 
         Assert.Equal([chinese, latin], faces.Select(f => f.Name));
         Assert.True(faces[0].Coverage.Contains('中'));
-        Assert.Contains(log.Warnings, w => w.Contains(mine) && w.Contains("no Chinese glyphs"));
+        Assert.Contains(log.Messages(LogKind.Warning), w => w.Contains(mine) && w.Contains("no Chinese glyphs"));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class FontLocatorTests
         IReadOnlyList<FontFace> faces = SystemFonts.Load(null, locator).Faces;
 
         Assert.Equal([latin], faces.Select(f => f.Name));
-        Assert.Contains(SystemFonts.NoChineseFont, log.Warnings);
+        Assert.Contains(SystemFonts.NoChineseFont, log.Messages(LogKind.Warning));
         Assert.Contains("fonts-droid-fallback", SystemFonts.NoChineseFont);
     }
 
@@ -128,13 +128,13 @@ public class FontLocatorTests
             Assert.Equal(chinese, han.Name);
             // The collection's second font as a file of its own: what the window draws with, not the whole collection.
             Assert.Equal(TrueTypeFont.ExtractFont(collection, 1), han.Bytes);
-            Assert.Empty(log.Warnings);
+            Assert.Empty(log.Messages(LogKind.Warning));
         }
         else
         {
             Assert.Null(fonts.ChineseFont);
             Assert.Null(han);
-            Assert.Contains(SystemFonts.NoChineseFont, log.Warnings);
+            Assert.Contains(SystemFonts.NoChineseFont, log.Messages(LogKind.Warning));
         }
     }
 

@@ -93,7 +93,7 @@ public class WindowDrawingTests(XServerFixture server)
         AssertNear(Red, frame, a.Center.X, a.Center.Y);
         RectF b = broken.Owner.Layout!.ScreenRect;
         AssertNear(Rgba.Yellow, frame, b.Center.X, b.Center.Y);
-        Assert.Single(log.Warnings, m => m.Contains("not-an-image") && m.Contains("cannot be decoded"));
+        Assert.Single(log.Messages(LogKind.Warning), m => m.Contains("not-an-image") && m.Contains("cannot be decoded"));
 
         // Frames advance with the frame time given: half a second at two frames a second is the next frame.
         session.Host.RunFrame(0.5f);
@@ -127,9 +127,9 @@ public class WindowDrawingTests(XServerFixture server)
         AssertNear(Blue, frame, within.Owner.Layout!.ScreenRect.Center.X, within.Owner.Layout.ScreenRect.Center.Y);
         AssertNear(Rgba.Yellow, frame, over.Owner.Layout!.ScreenRect.Center.X, over.Owner.Layout.ScreenRect.Center.Y);
         AssertNear(Green, frame, declared.Owner.Layout!.ScreenRect.Center.X, declared.Owner.Layout.ScreenRect.Center.Y);
-        Assert.Single(log.Warnings, m => m.Contains("'over' declares 41 x 25 pixels, more than the 1000", StringComparison.Ordinal));
-        Assert.Single(log.Warnings, m => m.Contains("'bomb' declares 12000 x 12000 pixels", StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Warnings, m => m.Contains("'within'", StringComparison.Ordinal));
+        Assert.Single(log.Messages(LogKind.Warning), m => m.Contains("'over' declares 41 x 25 pixels, more than the 1000", StringComparison.Ordinal));
+        Assert.Single(log.Messages(LogKind.Warning), m => m.Contains("'bomb' declares 12000 x 12000 pixels", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages(LogKind.Warning), m => m.Contains("'within'", StringComparison.Ordinal));
     }
 
     [WindowFact]
@@ -177,7 +177,7 @@ public class WindowDrawingTests(XServerFixture server)
         Assert.True(plainInk > 1000, $"the plain text shows too little ink ({plainInk})");
         Assert.True(heavyInk > plainInk * 1.2, $"the bold font's own glyphs were not used ({heavyInk} against {plainInk})");
         Assert.InRange(fallbackInk, plainInk * 0.9, plainInk * 1.1);
-        Assert.Single(log.Warnings, m => m.Contains("broken-font") && m.Contains("system font"));
+        Assert.Single(log.Messages(LogKind.Warning), m => m.Contains("broken-font") && m.Contains("system font"));
     }
 
     private static SceneObject Element(UiCanvas canvas, string name, Vector2 position)

@@ -7,7 +7,7 @@ namespace JavaSide.Tests.Sandbox;
 public sealed class SandboxTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("javaside-sandbox-").FullName;
-    private readonly LogCapture _logs = new();
+    private readonly LogRecorder _logs = new();
     private EngineHost? _host;
 
     private string Resources => Path.Combine(_root, "resources");

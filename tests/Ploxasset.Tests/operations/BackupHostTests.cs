@@ -1,5 +1,6 @@
 using System.Text;
 using AssetPackages;
+using Engine;
 using Tolvane.ContentHost;
 using static Ploxasset.Tests.PackageHarness;
 
@@ -45,7 +46,7 @@ public sealed class BackupHostTests : IDisposable
         Assert.True(update.Status == LoadStatus.Succeeded, update.Error);
         Assert.Equal("v1", package.ActiveVersion);
         Assert.Contains(HostPath(Raw, "RawPackage_v1.manifest"), Answered(_world.Backup));
-        string warning = Assert.Single(_world.Log.Of("warning"), l => l.Contains("fallback", StringComparison.Ordinal));
+        string warning = Assert.Single(_world.Log.Messages(LogKind.Warning), l => l.Contains("fallback", StringComparison.Ordinal));
         Assert.Contains(_wrongMain.BaseUrl, warning);
 
         // What the main host sent never reached the cache: the cached copy is the backup's good one.
@@ -100,7 +101,7 @@ public sealed class BackupHostTests : IDisposable
             : _world.Run(package.UpdatePackageManifest("v1", timeoutSeconds: 20));
 
         Assert.True(operation.Status == LoadStatus.Succeeded, operation.Error);
-        string warning = Assert.Single(_world.Log.Of("warning"), l => l.Contains("fallback", StringComparison.Ordinal));
+        string warning = Assert.Single(_world.Log.Messages(LogKind.Warning), l => l.Contains("fallback", StringComparison.Ordinal));
         Assert.Contains(_wrongMain.BaseUrl, warning);
         Assert.Contains("(" + reason + ")", warning);
         _wrongMain.ClearFaults();
@@ -141,7 +142,7 @@ public sealed class BackupHostTests : IDisposable
 
         Assert.Equal(LoadStatus.Failed, update.Status);
         Assert.Contains("for package 'R\\u001b[2J\\u001b]0;\\u0007'", update.Error);
-        string warning = Assert.Single(_world.Log.Of("warning"), l => l.Contains("fallback", StringComparison.Ordinal));
+        string warning = Assert.Single(_world.Log.Messages(LogKind.Warning), l => l.Contains("fallback", StringComparison.Ordinal));
         Assert.Contains("R\\u001b[2J", warning);
         Assert.DoesNotContain(update.Error, char.IsControl);
         Assert.DoesNotContain(warning, char.IsControl);

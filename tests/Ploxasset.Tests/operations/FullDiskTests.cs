@@ -1,4 +1,5 @@
 using AssetPackages;
+using Engine;
 using Tolvane.ContentHost;
 using static Ploxasset.Tests.PackageHarness;
 
@@ -51,7 +52,7 @@ public sealed class FullDiskTests : IDisposable
         // Not a host's failure: neither host is asked again for a disk without room.
         Assert.Single(_world.TakeRequests(_world.Main), r => r.PathAndQuery == HostPath(Raw, name));
         Assert.DoesNotContain(_world.TakeRequests(_world.Backup), r => r.PathAndQuery == HostPath(Raw, name));
-        Assert.DoesNotContain(_world.Log.Of("warning"), l => l.Contains("trying again"));
+        Assert.DoesNotContain(_world.Log.Messages(LogKind.Warning), l => l.Contains("trying again"));
 
         _disk.Resize(16 * MiB);
         PackageDownloader again = _world.Download(package);
@@ -82,7 +83,7 @@ public sealed class FullDiskTests : IDisposable
         // The next start on the same full disk keeps its cache: the records stay as they were.
         _world.Restart();
         AssetPackage restarted = _world.Initialized(Raw);
-        Assert.Contains(_world.Log.Of("warning"), l => l.Contains("the storage is full"));
+        Assert.Contains(_world.Log.Messages(LogKind.Warning), l => l.Contains("the storage is full"));
         Assert.Empty(Directory.EnumerateFiles(_world.CacheFolder(Raw), "*.tmp", SearchOption.AllDirectories));
         Assert.True(_world.Run(restarted.UpdatePackageManifest("v1")).Status == LoadStatus.Succeeded);
         Assert.Equal(0, restarted.CreateDownloader(10, 2).FileCount);
@@ -112,7 +113,7 @@ public sealed class FullDiskTests : IDisposable
         _world.Restart();
         AssetPackage restarted = _world.Initialized(Raw);
 
-        Assert.Empty(_world.Log.Of("warning"));
+        Assert.Empty(_world.Log.Messages(LogKind.Warning));
         Assert.All(leftovers, l => Assert.False(File.Exists(l), l));
         Assert.True(_world.Run(restarted.UpdatePackageManifest("v1")).Status == LoadStatus.Succeeded);
         Assert.Equal(0, restarted.CreateDownloader(10, 2).FileCount);

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using AssetPackages;
+using Engine;
 using Tolvane.ContentHost;
 using static Ploxasset.Tests.PackageHarness;
 
@@ -88,7 +89,7 @@ public sealed class PackageUpdateTests : IDisposable
 
         _world.Restart();
         AssetPackage package = _world.Updated(Raw, "v1");
-        Assert.Contains(_world.Log.Of("warning"), l => l.Contains(name) && l.Contains("SHA-256"));
+        Assert.Contains(_world.Log.Messages(LogKind.Warning), l => l.Contains(name) && l.Contains("SHA-256"));
         PackageDownloader downloader = _world.Download(package);
         Assert.Equal([name], downloader.FileNames);
         Assert.Equal(good, File.ReadAllBytes(cached));
@@ -106,7 +107,7 @@ public sealed class PackageUpdateTests : IDisposable
         PackageDownloader downloader = _world.Download(package);
 
         Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
-        Assert.Contains(_world.Log.Of("warning"), l => l.Contains(name) && l.Contains("SHA-256"));
+        Assert.Contains(_world.Log.Messages(LogKind.Warning), l => l.Contains(name) && l.Contains("SHA-256"));
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
     }
 
@@ -260,7 +261,7 @@ public sealed class PackageUpdateTests : IDisposable
         _world.Host.RunFrames(4, 1f);
         Assert.False(downloader.IsDone);
         _world.Host.RunFrames(1, 1.01f);
-        Assert.Contains(_world.Log.Of("warning"), l => l.Contains(name) && l.Contains("no data for 5 s"));
+        Assert.Contains(_world.Log.Messages(LogKind.Warning), l => l.Contains(name) && l.Contains("no data for 5 s"));
         _world.Run(downloader);
 
         Assert.True(downloader.Status == LoadStatus.Succeeded, downloader.Error);
@@ -306,14 +307,14 @@ public sealed class PackageUpdateTests : IDisposable
             _world.Pump(() => transfers.Sum(t => t.ReceivedBytes) > seen || downloader.IsDone, "a byte more", frameSeconds: 0);
             seen = transfers.Sum(t => t.ReceivedBytes);
             _world.Host.RunFrames(1, 1f);
-            int cut = _world.Log.Lines.Count(l => l.Text.Contains(name) && l.Text.Contains("fewer than 4096 bytes in 30 s"));
+            int cut = _world.Log.Lines.Count(l => l.Message.Contains(name) && l.Message.Contains("fewer than 4096 bytes in 30 s"));
             for (; cuts.Count < cut; cuts.Add(seconds))
             {
             }
         }
 
         _world.Run(downloader);
-        string[] warnings = _world.Log.Of("warning").Where(l => l.Contains(name)).ToArray();
+        string[] warnings = _world.Log.Messages(LogKind.Warning).Where(l => l.Contains(name)).ToArray();
         Assert.Contains(warnings, l => l.Contains("(attempt 1 of 3): fewer than 4096 bytes in 30 s (" + _world.Main.BaseUrl));
         Assert.DoesNotContain(warnings, l => l.Contains("no data for"));
         RequestLogEntry[] main = _world.TakeRequests(_world.Main).Where(r => r.PathAndQuery == HostPath(Raw, name)).ToArray();
@@ -476,7 +477,7 @@ public sealed class PackageUpdateTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(Path.Combine(_world.CacheFolder(Raw), "files")));
         Assert.Empty(Directory.GetFiles(Path.Combine(_world.CacheFolder(Raw), "manifests")));
-        Assert.Contains(_world.Log.Of("line"), l => l.Contains("app version changed from 1.0.0"));
+        Assert.Contains(_world.Log.Messages(LogKind.Log), l => l.Contains("app version changed from 1.0.0"));
         _world.Run(package.UpdatePackageManifest("v1"));
         Assert.Equal(1, package.CreateDownloader(10, 2).FileCount);
     }

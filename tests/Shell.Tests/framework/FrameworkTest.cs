@@ -1,3 +1,4 @@
+using Engine;
 using Tolvane;
 
 namespace Shell.Tests.Framework;
@@ -15,10 +16,11 @@ public abstract class FrameworkTest : IDisposable
     {
         Reset();
         _fileAgent = FileOperate.FileAgent;
-        Logs = new LogCapture();
+        MainThread.BindCurrentThread();
+        Logs = new LogRecorder();
     }
 
-    protected LogCapture Logs { get; }
+    protected LogRecorder Logs { get; }
 
     public virtual void Dispose()
     {

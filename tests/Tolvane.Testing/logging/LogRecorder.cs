@@ -1,20 +1,39 @@
+using AssetPackages;
 using Engine;
 
 namespace Tolvane.Testing;
 
-/// <summary>Collects the engine log lines written while it is alive (main thread and other threads).</summary>
-public sealed class LogRecorder : IDisposable
-{
-    private readonly List<(string Message, string Stack, LogKind Kind)> _lines = new();
+/// <summary>
+/// One recorded log line, in the order the engine log hands it over: the text, the stack trace (empty for ordinary
+/// lines), the kind.
+/// </summary>
+public readonly record struct LogLine(string Message, string Stack, LogKind Kind);
 
-    public LogRecorder()
+/// <summary>
+/// Collects log lines for a test to read, written from any thread: the engine log's lines while it is alive (from the
+/// main thread and from workers), and, given to the asset system as its <see cref="IPackageLog"/>, what that writes.
+/// </summary>
+public sealed class LogRecorder : IPackageLog, IDisposable
+{
+    private readonly List<LogLine> _lines = new();
+    private readonly bool _engineLog;
+
+    /// <param name="engineLog">
+    /// Whether the engine log is recorded. A recorder that only stands for the asset system's log leaves it out: the
+    /// engine log is process-wide, so it would also hear the tests running beside this one.
+    /// </param>
+    public LogRecorder(bool engineLog = true)
     {
-        EngineLog.EchoToConsole = false;
-        EngineLog.MessageReceived += OnLine;
-        EngineLog.MessageReceivedThreaded += OnLine;
+        _engineLog = engineLog;
+        if (engineLog)
+        {
+            EngineLog.EchoToConsole = false;
+            EngineLog.MessageReceived += OnEngineLine;
+            EngineLog.MessageReceivedThreaded += OnEngineLine;
+        }
     }
 
-    public IReadOnlyList<(string Message, string Stack, LogKind Kind)> Lines
+    public IReadOnlyList<LogLine> Lines
     {
         get
         {
@@ -25,19 +44,42 @@ public sealed class LogRecorder : IDisposable
         }
     }
 
-    public IEnumerable<(string Message, string Stack, LogKind Kind)> OfKind(LogKind kind) => Lines.Where(l => l.Kind == kind);
+    public IEnumerable<LogLine> OfKind(LogKind kind) => Lines.Where(l => l.Kind == kind);
 
-    public void Dispose()
-    {
-        EngineLog.MessageReceived -= OnLine;
-        EngineLog.MessageReceivedThreaded -= OnLine;
-    }
+    public IEnumerable<string> Messages(LogKind kind) => OfKind(kind).Select(l => l.Message);
 
-    private void OnLine(string message, string stack, LogKind kind)
+    public void Clear()
     {
         lock (_lines)
         {
-            _lines.Add((message, stack, kind));
+            _lines.Clear();
+        }
+    }
+
+    public void WriteLine(string message) => Add(message, string.Empty, LogKind.Log);
+
+    public void WriteWarning(string message) => Add(message, string.Empty, LogKind.Warning);
+
+    public void WriteError(string message) => Add(message, string.Empty, LogKind.Error);
+
+    public void WriteException(Exception exception) => Add(exception.ToString(), exception.StackTrace ?? string.Empty, LogKind.Exception);
+
+    public void Dispose()
+    {
+        if (_engineLog)
+        {
+            EngineLog.MessageReceived -= OnEngineLine;
+            EngineLog.MessageReceivedThreaded -= OnEngineLine;
+        }
+    }
+
+    private void OnEngineLine(string message, string stack, LogKind kind) => Add(message, stack, kind);
+
+    private void Add(string message, string stack, LogKind kind)
+    {
+        lock (_lines)
+        {
+            _lines.Add(new LogLine(message, stack, kind));
         }
     }
 }
