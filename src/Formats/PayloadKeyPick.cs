@@ -2,7 +2,7 @@ namespace Tolvane.Formats;
 
 /// <summary>
 /// How the hot-update payloads' AES key and IV are made: each picked byte by byte out of one table by an index table
-/// of its own, so neither sits anywhere as one piece. The app picks them at start-up, the packer the same way.
+/// of its own, so neither is stored whole. The app picks them at start-up, the packer the same way.
 /// </summary>
 public static class PayloadKeyPick
 {
