@@ -1,4 +1,4 @@
-using GameBase;
+using Tolvane.Formats;
 using Tolvane.HotUpdatePacking;
 
 namespace Tolvane.ContentBuilder;
@@ -126,14 +126,14 @@ public sealed class HotUpdateTransforms : IDisposable
 
     private static string PayloadAddress(RawFileContext file)
     {
-        if (!file.Address.EndsWith(HotFixSignature.SignatureSuffix, StringComparison.Ordinal)
-            || file.Address.Length == HotFixSignature.SignatureSuffix.Length)
+        if (!file.Address.EndsWith(PayloadSignature.Suffix, StringComparison.Ordinal)
+            || file.Address.Length == PayloadSignature.Suffix.Length)
         {
             throw new InvalidDataException(
-                $"{file.PackageName}: asset '{file.AssetPath}': a \"{SignatureName}\" file needs the address of its payload followed by \"{HotFixSignature.SignatureSuffix}\", not '{file.Address}'.");
+                $"{file.PackageName}: asset '{file.AssetPath}': a \"{SignatureName}\" file needs the address of its payload followed by \"{PayloadSignature.Suffix}\", not '{file.Address}'.");
         }
 
-        return file.Address[..^HotFixSignature.SignatureSuffix.Length];
+        return file.Address[..^PayloadSignature.Suffix.Length];
     }
 
     // Called with the output of the payload transform, so the packer (and with it the signer) exists.
@@ -146,17 +146,15 @@ public sealed class HotUpdateTransforms : IDisposable
             signer = m_signer!;
         }
 
-        string publicKey = signer.PublicKey;
-
         // Kept under the digest of what is signed, so the same payload published at another address or version gets
         // a signature of its own.
         string? kept = m_signatureFolder is null
             ? null
-            : Path.Combine(m_signatureFolder, ContentBuild.Sha256Name(HotFixSignature.SignedMessage(address, version, payload)) + ".sig");
+            : Path.Combine(m_signatureFolder, ContentBuild.Sha256Name(PayloadSignature.Message(address, version, payload)) + ".sig");
         if (kept is not null && File.Exists(kept))
         {
             byte[] earlier = File.ReadAllBytes(kept);
-            if (HotFixSignature.Check(address, version, payload, earlier, publicKey) == HotFixSignatureResult.Valid)
+            if (signer.Verify(address, version, payload, earlier))
             {
                 return earlier;
             }

@@ -1,4 +1,4 @@
-using GameBase;
+using Tolvane.Formats;
 
 namespace Tolvane.HotUpdatePacking;
 
@@ -20,13 +20,13 @@ public sealed class HotUpdatePacker
     }
 
     /// <summary>The address of the signature file of the payload at <paramref name="payloadAddress"/>: the address + ".sig".</summary>
-    public static string SignatureAddress(string payloadAddress) => HotFixSignature.SignatureAddress(payloadAddress);
+    public static string SignatureAddress(string payloadAddress) => PayloadSignature.FileAddress(payloadAddress);
 
     /// <summary>Encrypts without signing: the app decrypts this back to the plain bytes followed by zeros up to a whole block.</summary>
     public byte[] Encrypt(byte[] plain)
     {
         ArgumentNullException.ThrowIfNull(plain);
-        return Utility.Encryption.Encrypt(plain, m_Keys.KeyBytes, m_Keys.IVBytes);
+        return PayloadCipher.Encrypt(plain, m_Keys.KeyBytes, m_Keys.IVBytes);
     }
 
     /// <summary>Encrypts and signs one payload for its address ("GameData.dll") and resource version.</summary>

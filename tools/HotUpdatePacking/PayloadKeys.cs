@@ -1,6 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
-using GameBase;
+using Tolvane.Formats;
 
 namespace Tolvane.HotUpdatePacking;
 
@@ -30,7 +31,7 @@ public sealed class PayloadKeys
         ArgumentNullException.ThrowIfNull(randomChar);
         CheckIndexLength(keyIndex, nameof(keyIndex));
         CheckIndexLength(ivIndex, nameof(ivIndex));
-        return new PayloadKeys(GameEncryption.Pick(randomChar, keyIndex), GameEncryption.Pick(randomChar, ivIndex));
+        return new PayloadKeys(PayloadKeyPick.Pick(randomChar, keyIndex), PayloadKeyPick.Pick(randomChar, ivIndex));
     }
 
     /// <summary>Reads the key tables from a DeploySetting file, the one the app is shipped with.</summary>
@@ -38,10 +39,10 @@ public sealed class PayloadKeys
     public static PayloadKeys FromDeploySetting(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        DeploySetting? setting;
+        KeyTables? setting;
         try
         {
-            setting = JsonSerializer.Deserialize<DeploySetting>(File.ReadAllText(path), SettingsJson.Options);
+            setting = JsonSerializer.Deserialize<KeyTables>(File.ReadAllText(path), SettingsJson.Options);
         }
         catch (JsonException e)
         {
@@ -67,9 +68,22 @@ public sealed class PayloadKeys
     private static void CheckIndexLength(byte[] indexes, string name)
     {
         ArgumentNullException.ThrowIfNull(indexes, name);
-        if (indexes.Length != DeploySetting.AesBlockLength)
+        if (indexes.Length != PayloadKeyPick.KeyLength)
         {
-            throw new ArgumentException($"An index table must hold {DeploySetting.AesBlockLength} positions, not {indexes.Length}.", name);
+            throw new ArgumentException($"An index table must hold {PayloadKeyPick.KeyLength} positions, not {indexes.Length}.", name);
         }
+    }
+
+    // The key tables of the app's DeploySetting, under the names the file gives them; the rest of it is skipped.
+    private sealed class KeyTables
+    {
+        [JsonConverter(typeof(ByteTableConverter))]
+        public byte[] randomChar = [];
+
+        [JsonConverter(typeof(ByteTableConverter))]
+        public byte[] AES_KEY_INDEX = [];
+
+        [JsonConverter(typeof(ByteTableConverter))]
+        public byte[] AES_IV_INDEX = [];
     }
 }

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using GameBase;
+using Tolvane.Formats;
 
 namespace Tolvane.HotUpdatePacking;
 
@@ -93,8 +93,17 @@ public sealed class PayloadSigner : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(address);
         ArgumentNullException.ThrowIfNull(version);
         ArgumentNullException.ThrowIfNull(payload);
-        byte[] message = HotFixSignature.SignedMessage(address, version, payload);
-        return m_Key.SignData(message, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        return PayloadSignature.Sign(m_Key, address, version, payload);
+    }
+
+    /// <summary>Whether <paramref name="signature"/> is this key's signature of the payload for that address and resource version, as the app would find it.</summary>
+    public bool Verify(string address, string version, byte[] payload, byte[] signature)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        ArgumentNullException.ThrowIfNull(version);
+        ArgumentNullException.ThrowIfNull(payload);
+        ArgumentNullException.ThrowIfNull(signature);
+        return PayloadSignature.Verify(m_Key, address, version, payload, signature);
     }
 
     /// <inheritdoc />

@@ -1,4 +1,5 @@
 using System.Text;
+using Tolvane.Formats;
 
 namespace Tolvane.LogReader;
 
@@ -17,7 +18,7 @@ public sealed class LogFollower(string path, byte[]? key)
     // first entry carries its own start time, and an unchanged file has the same bytes before the place read to.
     private const int Witness = 256;
 
-    private readonly Decoder _decoder = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetDecoder();
+    private readonly Decoder _decoder = LogFileFormat.Encoding.GetDecoder();
     private readonly byte[] _buffer = new byte[Block];
     private readonly char[] _chars = new char[Block + 4];
     private readonly byte[] _head = new byte[Witness];
@@ -87,14 +88,7 @@ public sealed class LogFollower(string path, byte[]? key)
         }
 
         Remember(bytes);
-        if (key is { Length: > 0 })
-        {
-            for (int i = 0; i < bytes.Length; i++)
-            {
-                bytes[i] ^= key[(_position + i) % key.Length];
-            }
-        }
-
+        LogFileFormat.Scramble(bytes, key, _position);
         _position += bytes.Length;
         int count = _decoder.GetChars(bytes, _chars, flush: false);
         output.Write(_chars, 0, count);

@@ -1,5 +1,4 @@
 using Engine;
-using GameBase;
 using Tolvane.LogReader;
 
 // dotnet run --project tools/LogReader -- [--follow] [--data-dir DIR | FILE]

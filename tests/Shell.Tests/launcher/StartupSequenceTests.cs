@@ -10,6 +10,7 @@ using Shell.Tests.Base;
 using Shell.Tests.Framework;
 using Shell.Tests.Network;
 using Tolvane;
+using Tolvane.Formats;
 using Tolvane.Fsm;
 using Tolvane.Network;
 
@@ -231,7 +232,7 @@ public sealed class StartupSequenceTests : GameEntryTest
         using var stream = new FileStream(Path.Combine(DataFolder, LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
-        return LogFileReader.Decode(bytes, BaseGameConst.LogKey);
+        return LogFileFormat.Decode(bytes, BaseGameConst.LogKey);
     }
 
     private sealed class FirstState : FsmState<GameLaunchFsm>;

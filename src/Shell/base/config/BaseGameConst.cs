@@ -1,5 +1,6 @@
 using Engine;
 using Tolvane;
+using Tolvane.Formats;
 using Tolvane.Network;
 
 namespace GameBase;
@@ -26,7 +27,7 @@ public static class BaseGameConst
     public static OrvelGame.ResMode ResTag => OrvelGame.ResMode.Phone;
 
     /// <summary>Name of the test marker file in the persistent-data folder.</summary>
-    public const string csFilePath = "kelocs";
+    public const string csFilePath = LogFileFormat.TestBuildMarker;
 
     private static bool? m_isTest;
 

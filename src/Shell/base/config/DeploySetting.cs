@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Tolvane;
+using Tolvane.Formats;
 
 namespace GameBase;
 
@@ -13,10 +14,10 @@ namespace GameBase;
 public sealed class DeploySetting : SingleScriptable<DeploySetting>
 {
     /// <summary>Length of the table the hot-update key and IV are picked from.</summary>
-    public const int RandomCharLength = 59;
+    public const int RandomCharLength = PayloadKeyPick.TableLength;
 
     /// <summary>Length of the hot-update key and IV (AES-128).</summary>
-    public const int AesBlockLength = 16;
+    public const int AesBlockLength = PayloadKeyPick.KeyLength;
 
     /// <summary>The built-in primary resource host: scheme and host name, no trailing "/".</summary>
     public string defaultMainAssetHost = string.Empty;
@@ -81,7 +82,7 @@ public sealed class DeploySetting : SingleScriptable<DeploySetting>
         CheckLength(nameof(randomChar), randomChar, RandomCharLength);
         CheckLength(nameof(AES_KEY_INDEX), AES_KEY_INDEX, AesBlockLength);
         CheckLength(nameof(AES_IV_INDEX), AES_IV_INDEX, AesBlockLength);
-        CheckLength(nameof(LogKey), LogKey, 1);
+        CheckLength(nameof(LogKey), LogKey, LogFileFormat.KeyLength);
         CheckIndexes(nameof(AES_KEY_INDEX), AES_KEY_INDEX);
         CheckIndexes(nameof(AES_IV_INDEX), AES_IV_INDEX);
     }

@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using OrvelGame;
 using Tolvane;
+using Tolvane.Formats;
 
 namespace GameBase;
 
@@ -12,9 +13,8 @@ namespace GameBase;
 /// to the configured number of reports per run. Nothing is written or reported before <see cref="Init"/>.
 /// </summary>
 /// <remarks>
-/// An entry is the local date and time in the current culture's general form, a blank, the message and a line feed;
-/// error and exception entries add the stack trace and another line feed. Entries are flushed one by one, so the file
-/// is complete up to the last line if the app dies. <see cref="LogFileReader"/> turns a file back into text.
+/// The file's layout and scrambling are <see cref="LogFileFormat"/>'s, which the log reader tool reads it back with.
+/// Entries are flushed one by one, so the file is complete up to the last line if the app dies.
 /// </remarks>
 public sealed class LogManager : SingleBehavior<LogManager>
 {
@@ -37,7 +37,7 @@ public sealed class LogManager : SingleBehavior<LogManager>
     /// <summary>What reports say instead of the user's home folder, wherever else a path in it appears.</summary>
     internal const string HomePlaceholder = "<home>";
 
-    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding s_Utf8 = LogFileFormat.Encoding;
 
     private readonly StringBuilder logStringBuilder = new();
     private readonly Dictionary<string, bool> errorLogs = new(StringComparer.Ordinal);
@@ -279,11 +279,7 @@ public sealed class LogManager : SingleBehavior<LogManager>
         StringBuilder log = logStringBuilder;
         try
         {
-            log.Append(CultureInfo.CurrentCulture, $"{DateTime.Now} ").Append(message).Append('\n');
-            if (IsErrorKind(type))
-            {
-                log.Append(stacktrace).Append('\n');
-            }
+            LogFileFormat.AppendEntry(log, DateTime.Now, message, IsErrorKind(type) ? stacktrace ?? string.Empty : null);
 
             int count = GetLogBytes(log);
             logStream!.Write(m_EntryBytes, 0, count);

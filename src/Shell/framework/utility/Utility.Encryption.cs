@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tolvane.Formats;
 
 namespace Tolvane;
 
@@ -77,11 +78,7 @@ public static partial class Utility
                 throw new TolvaneException("Start index or length is invalid.");
             }
 
-            int end = startIndex + length;
-            for (int i = startIndex; i < end; i++)
-            {
-                bytes[i] ^= code[i % codeLength];
-            }
+            ByteXor.Apply(bytes.AsSpan(startIndex, length), code, startIndex);
         }
 
         /// <summary>The 16-byte MD5 digest of the bytes.</summary>
@@ -93,9 +90,10 @@ public static partial class Utility
         /// <summary>AES-CBC encryption with zero padding: the output is the input padded to whole 16-byte blocks.</summary>
         public static byte[] Encrypt(byte[] data, byte[] key, byte[] iVector)
         {
-            using Aes aes = Aes.Create();
-            aes.Key = key;
-            return aes.EncryptCbc(data, iVector, PaddingMode.Zeros);
+            ArgumentNullException.ThrowIfNull(data);
+            ArgumentNullException.ThrowIfNull(key);
+            ArgumentNullException.ThrowIfNull(iVector);
+            return PayloadCipher.Encrypt(data, key, iVector);
         }
 
         /// <summary>
@@ -104,9 +102,10 @@ public static partial class Utility
         /// </summary>
         public static byte[] DecryptByte(byte[] data, byte[] key, byte[] iVector)
         {
-            using Aes aes = Aes.Create();
-            aes.Key = key;
-            return aes.DecryptCbc(data, iVector, PaddingMode.Zeros);
+            ArgumentNullException.ThrowIfNull(data);
+            ArgumentNullException.ThrowIfNull(key);
+            ArgumentNullException.ThrowIfNull(iVector);
+            return PayloadCipher.Decrypt(data, key, iVector);
         }
     }
 }

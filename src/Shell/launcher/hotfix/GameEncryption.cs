@@ -1,3 +1,5 @@
+using Tolvane.Formats;
+
 namespace GameBase;
 
 /// <summary>
@@ -24,18 +26,6 @@ public static class GameEncryption
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(indexes);
-        var picked = new byte[indexes.Length];
-        for (int i = 0; i < indexes.Length; i++)
-        {
-            if (indexes[i] >= table.Length)
-            {
-                throw new ArgumentException(
-                    $"Index {indexes[i]} at position {i} lies outside the {table.Length}-byte key table.", nameof(indexes));
-            }
-
-            picked[i] = table[indexes[i]];
-        }
-
-        return picked;
+        return PayloadKeyPick.Pick(table, indexes);
     }
 }

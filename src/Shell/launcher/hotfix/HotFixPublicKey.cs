@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tolvane.Formats;
 
 namespace GameBase;
 
@@ -49,9 +50,7 @@ public sealed class HotFixPublicKey : IDisposable
             return HotFixSignatureResult.MissingSignature;
         }
 
-        // A signature of any other length cannot be one of ours; the platform answers false for it, not an error.
-        byte[] message = HotFixSignature.SignedMessage(address, version, payload);
-        return m_key.VerifyData(message, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation)
+        return PayloadSignature.Verify(m_key, address, version, payload, signature)
             ? HotFixSignatureResult.Valid
             : HotFixSignatureResult.Mismatch;
     }

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
-using System.Security.Cryptography;
-using System.Text;
+using Tolvane.Formats;
 
 namespace GameBase;
 
@@ -20,16 +18,13 @@ namespace GameBase;
 public static class HotFixSignature
 {
     /// <summary>What is appended to a payload's address to give the address of its signature file.</summary>
-    public const string SignatureSuffix = ".sig";
+    public const string SignatureSuffix = PayloadSignature.Suffix;
 
     /// <summary>The environment variable that replaces the deployment's public key for a run.</summary>
     public const string PublicKeyVariable = "TOLVANE_HOTUPDATE_KEY";
 
     /// <summary>Length of a signature: r and s of P-256, 32 bytes each.</summary>
-    public const int SignatureLength = 64;
-
-    // Starts every signed message, so that a signature made with this key for anything else never passes as one of these.
-    private static ReadOnlySpan<byte> MessageLabel => "tolvane hot-update payload 1\n"u8;
+    public const int SignatureLength = PayloadSignature.Length;
 
     /// <summary>The public key this run trusts (base64 of a DER SubjectPublicKeyInfo): the variable's when it is set, else the deployment setting's.</summary>
     public static string ConfiguredPublicKey
@@ -42,32 +37,15 @@ public static class HotFixSignature
     }
 
     /// <summary>The address of the signature file of the payload at <paramref name="payloadAddress"/>.</summary>
-    public static string SignatureAddress(string payloadAddress)
-    {
-        ArgumentNullException.ThrowIfNull(payloadAddress);
-        return payloadAddress + SignatureSuffix;
-    }
+    public static string SignatureAddress(string payloadAddress) => PayloadSignature.FileAddress(payloadAddress);
 
     /// <summary>
     /// The bytes a signature is made over: a fixed label, then the address and the version (each as a 2-byte
     /// big-endian UTF-8 length and its UTF-8 bytes), then the 32-byte SHA-256 of the payload.
     /// </summary>
     /// <exception cref="ArgumentException">The address or the version is longer than 65535 UTF-8 bytes.</exception>
-    public static byte[] SignedMessage(string address, string version, ReadOnlySpan<byte> payload)
-    {
-        ArgumentNullException.ThrowIfNull(address);
-        ArgumentNullException.ThrowIfNull(version);
-        int addressLength = CheckedLength(address, nameof(address));
-        int versionLength = CheckedLength(version, nameof(version));
-        var message = new byte[MessageLabel.Length + 2 + addressLength + 2 + versionLength + SHA256.HashSizeInBytes];
-        Span<byte> rest = message;
-        MessageLabel.CopyTo(rest);
-        rest = rest[MessageLabel.Length..];
-        rest = WriteText(rest, address, addressLength);
-        rest = WriteText(rest, version, versionLength);
-        SHA256.HashData(payload, rest);
-        return message;
-    }
+    public static byte[] SignedMessage(string address, string version, ReadOnlySpan<byte> payload) =>
+        PayloadSignature.Message(address, version, payload);
 
     /// <summary>Checks a payload against its signature and a public key, importing the key for this one check; touches no shared state.</summary>
     public static HotFixSignatureResult Check(string address, string version, byte[] payload, byte[]? signature, string? publicKey)
@@ -103,23 +81,5 @@ public static class HotFixSignature
             _ => result.ToString(),
         };
         return "Hot-update payload " + address + " refused: " + reason + ".";
-    }
-
-    private static int CheckedLength(string text, string name)
-    {
-        int length = Encoding.UTF8.GetByteCount(text);
-        if (length > ushort.MaxValue)
-        {
-            throw new ArgumentException($"A signed {name} is at most {ushort.MaxValue} UTF-8 bytes, not {length}.", name);
-        }
-
-        return length;
-    }
-
-    private static Span<byte> WriteText(Span<byte> destination, string text, int length)
-    {
-        BinaryPrimitives.WriteUInt16BigEndian(destination, (ushort)length);
-        Encoding.UTF8.GetBytes(text, destination.Slice(2, length));
-        return destination[(2 + length)..];
     }
 }

@@ -5,6 +5,7 @@ using GameBase;
 using OrvelGame;
 using Tolvane;
 using Tolvane.ContentHost;
+using Tolvane.Formats;
 
 namespace Shell.Tests.Base;
 
@@ -93,7 +94,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         byte[] bytes = FileBytes();
 
         Assert.DoesNotContain("first line", Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
-        string[] lines = LogFileReader.Decode(bytes, BaseGameConst.LogKey).Split('\n');
+        string[] lines = LogFileFormat.Decode(bytes, BaseGameConst.LogKey).Split('\n');
         Assert.Equal(messages.Length + 1, lines.Length);
         Assert.Equal(string.Empty, lines[^1]);
         for (int i = 0; i < messages.Length; i++)
@@ -111,7 +112,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         StartManager();
         EngineLog.Info("after the start");
 
-        string text = LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey);
+        string text = LogFileFormat.Decode(FileBytes(), BaseGameConst.LogKey);
         Assert.DoesNotContain("an earlier run", text, StringComparison.Ordinal);
         Assert.DoesNotContain("before the start", text, StringComparison.Ordinal);
         Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -169,7 +170,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         RunUntil(() => Content.Server.Reports.Count == 1, "the exception's report");
         RunUntilReportsSettled();
 
-        string[] lines = LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey).Split('\n');
+        string[] lines = LogFileFormat.Decode(FileBytes(), BaseGameConst.LogKey).Split('\n');
         Assert.EndsWith(" low on memory", lines[0]);
         Assert.EndsWith(" System.InvalidOperationException: the tile stack is empty", lines[1]);
         Assert.Equal(thrown.StackTrace, lines[2]);
@@ -260,7 +261,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         ErrorReport report = Content.Server.Reports[0];
         Assert.Equal("cannot open <data-folder>/saves/slot1.bin", report.Log);
         Assert.Equal("   at Saves.Load() reading <data-folder>/saves/slot1.bin", report.StackTrace);
-        Assert.EndsWith(" opened " + save, LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey).TrimEnd('\n'));
+        Assert.EndsWith(" opened " + save, LogFileFormat.Decode(FileBytes(), BaseGameConst.LogKey).TrimEnd('\n'));
     }
 
     public static TheoryData<string, string> FolderTexts => new()
@@ -318,7 +319,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
             string line = Assert.Single(Logs.Messages(LogKind.Error));
             Assert.Contains("http://***@127.0.0.1:5123/content", line, StringComparison.Ordinal);
             Assert.Equal(line, Content.Server.Reports[0].Log);
-            Assert.DoesNotContain("s3cret", LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey), StringComparison.Ordinal);
+            Assert.DoesNotContain("s3cret", LogFileFormat.Decode(FileBytes(), BaseGameConst.LogKey), StringComparison.Ordinal);
             Assert.DoesNotContain("tolvane:", line, StringComparison.Ordinal);
         }
         finally
@@ -384,7 +385,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         manager.logStream = file;
         EngineLog.Info("written on time");
 
-        string[] lines = LogFileReader.Decode(file.ToArray(), BaseGameConst.LogKey).Split('\n');
+        string[] lines = LogFileFormat.Decode(file.ToArray(), BaseGameConst.LogKey).Split('\n');
         Assert.EndsWith(" written late", lines[0]);
         Assert.EndsWith(" written on time", lines[1]);
         Assert.Equal(0, manager.PendingLength);
@@ -406,7 +407,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         manager.logStream = file;
         EngineLog.Info("the disk has room again");
 
-        string[] lines = LogFileReader.Decode(file.ToArray(), BaseGameConst.LogKey).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string[] lines = LogFileFormat.Decode(file.ToArray(), BaseGameConst.LogKey).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.EndsWith(" the disk has room again", lines[^1]);
         Assert.Contains(" line 4999 ", lines[^2], StringComparison.Ordinal);
         Assert.DoesNotContain(lines, l => l.Contains(" line 0000 ", StringComparison.Ordinal));
@@ -443,7 +444,7 @@ public sealed class LogManagerTests : LogManagerTestBase, IClassFixture<ContentF
         EngineLog.Error("not reported");
         Host.RunFrames(3, Frame);
 
-        string text = LogFileReader.Decode(File.ReadAllBytes(LogPath), BaseGameConst.LogKey);
+        string text = LogFileFormat.Decode(File.ReadAllBytes(LogPath), BaseGameConst.LogKey);
         Assert.Contains(" kept\n", text, StringComparison.Ordinal);
         Assert.DoesNotContain("dropped", text, StringComparison.Ordinal);
         Assert.Equal(0, GameEntry.WebRequest.WaitingTaskCount + GameEntry.WebRequest.WorkingAgentCount);
@@ -495,7 +496,7 @@ public sealed class LogManagerTestBuildTests : LogManagerTestBase, IClassFixture
         DateTime after = DateTime.Now;
 
         string text = Encoding.UTF8.GetString(FileBytes());
-        Assert.Equal(text, LogFileReader.Decode(FileBytes(), null));
+        Assert.Equal(text, LogFileFormat.Decode(FileBytes(), null));
         string[] lines = text.Split('\n');
         AssertEntryLine(lines[0], "plain 一", before, after);
         AssertEntryLine(lines[1], "plain error", before, after);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Engine;
 using GameBase;
+using Tolvane.Formats;
 using Tolvane.LogReader;
 
 namespace Shell.Tests.Base;
@@ -30,7 +31,7 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
 
         Assert.Equal(0, code);
         Assert.Equal(string.Empty, error);
-        Assert.Equal(LogFileReader.Decode(FileBytes(), BaseGameConst.LogKey), output);
+        Assert.Equal(LogFileFormat.Decode(FileBytes(), BaseGameConst.LogKey), output);
         string[] lines = output.Split('\n');
         Assert.EndsWith(" 第一行 first line", lines[0], StringComparison.Ordinal);
         Assert.EndsWith(" a warning", lines[1], StringComparison.Ordinal);

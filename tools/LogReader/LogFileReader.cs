@@ -1,34 +1,19 @@
-using System.Reflection;
-using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
-using Tolvane;
+using Tolvane.Formats;
 
-namespace GameBase;
+namespace Tolvane.LogReader;
 
-/// <summary>Turns the bytes of a log file (or of its tail) back into text, for a developer reading a player's log.</summary>
+/// <summary>
+/// What the log reader needs to know of the app beside the file itself: the log key and the file's name, read out of
+/// the app's built-in settings (the copy beside this tool) by the engine's rules for settings files, and whether a
+/// data folder belongs to a test build, whose log is plain.
+/// </summary>
 public static class LogFileReader
 {
-    /// <summary>
-    /// The text of log-file bytes: each byte XORed with the key (which cycles; the log key is one byte), then read as
-    /// UTF-8. A null or empty key reads a test build's plain file. A tail that starts inside a character begins with
-    /// a replacement character.
-    /// </summary>
-    public static string Decode(ReadOnlySpan<byte> bytes, byte[]? key)
-    {
-        if (key == null || key.Length == 0)
-        {
-            return Encoding.UTF8.GetString(bytes);
-        }
-
-        byte[] plain = bytes.ToArray();
-        for (int i = 0; i < plain.Length; i++)
-        {
-            plain[i] ^= key[i % key.Length];
-        }
-
-        return Encoding.UTF8.GetString(plain);
-    }
+    private const string DeploySettingPath = "GameSetting/DeploySetting";
+    private const string LogSettingPath = "GameSetting/LogSetting";
 
     /// <summary>
     /// The log key the app scrambles its log file with, read from a built-in resources folder (the app's own, or the
@@ -37,28 +22,32 @@ public static class LogFileReader
     /// <exception cref="InvalidDataException">The setting is missing or its log key is not one byte.</exception>
     public static byte[] ReadLogKey(string resourcesFolder)
     {
-        DeploySetting setting = ReadSetting<DeploySetting>(resourcesFolder);
-        DeploySetting.CheckLength(nameof(DeploySetting.LogKey), setting.LogKey, 1);
-        return setting.LogKey;
+        byte[]? key = ReadSetting<LogKeySetting>(resourcesFolder, DeploySettingPath).LogKey;
+        if (key is null || key.Length != LogFileFormat.KeyLength)
+        {
+            throw new InvalidDataException(
+                $"{DeploySettingPath}: \"{nameof(LogKeySetting.LogKey)}\" must hold {LogFileFormat.KeyLength} bytes, not {key?.Length ?? 0}.");
+        }
+
+        return key;
     }
 
     /// <summary>The name of the log file in the persistent-data folder, from the log setting of a built-in resources folder.</summary>
     /// <exception cref="InvalidDataException">The setting is missing or names no file.</exception>
     public static string ReadLogFileName(string resourcesFolder)
     {
-        string name = ReadSetting<LogSetting>(resourcesFolder).logFileName;
-        return string.IsNullOrEmpty(name) ? throw new InvalidDataException("GameSetting/LogSetting names no log file.") : name;
+        string? name = ReadSetting<LogFileSetting>(resourcesFolder, LogSettingPath).logFileName;
+        return string.IsNullOrEmpty(name) ? throw new InvalidDataException(LogSettingPath + " names no log file.") : name;
     }
 
     /// <summary>
     /// Whether the app writes its log in plain text in this persistent-data folder: the test-build marker lies there.
     /// </summary>
-    public static bool IsTestBuild(string dataFolder) => File.Exists(Path.Combine(dataFolder, BaseGameConst.csFilePath));
+    public static bool IsTestBuild(string dataFolder) => File.Exists(Path.Combine(dataFolder, LogFileFormat.TestBuildMarker));
 
-    private static T ReadSetting<T>(string resourcesFolder)
+    private static T ReadSetting<T>(string resourcesFolder, string path)
         where T : class
     {
-        string path = typeof(T).GetCustomAttribute<ScriptablePathAttribute>()!.FilePath;
         string file = Path.Combine(resourcesFolder, path + ".json");
         byte[] bytes;
         try
@@ -78,5 +67,17 @@ public static class LogFileReader
         {
             throw new InvalidDataException($"The setting {path} ({file}) does not fit: {e.Message}", e);
         }
+    }
+
+    // The members of the app's settings this tool reads, under the names the files give them; the rest is skipped.
+    private sealed class LogKeySetting
+    {
+        [JsonConverter(typeof(ByteTableConverter))]
+        public byte[]? LogKey = [];
+    }
+
+    private sealed class LogFileSetting
+    {
+        public string? logFileName = string.Empty;
     }
 }
