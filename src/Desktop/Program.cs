@@ -1,6 +1,7 @@
 using Engine;
 using GameBase;
 using JavaSide;
+using Tolvane.CommandLine;
 
 namespace Desktop;
 
@@ -10,9 +11,7 @@ internal static class Program
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
         {
-            Console.Error.WriteLine($"tolvane: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
+            return UsageError.Report("tolvane", error!, DesktopOptions.Usage);
         }
 
         if (options.ShowHelp)

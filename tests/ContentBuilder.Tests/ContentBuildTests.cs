@@ -235,7 +235,7 @@ public sealed class ContentBuildTests : IDisposable
 
         (int missing, string usage) = RunTool(tool, "--source", Repository.SampleContent);
         Assert.Equal(2, missing);
-        Assert.Contains("missing --out", usage);
+        Assert.Contains("content builder: missing --out\nusage: ContentBuilder", usage);
         Assert.Contains("usage: ContentBuilder --source DIR --out DIR [--builtin DIR]", usage);
     }
 

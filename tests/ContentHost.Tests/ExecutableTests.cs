@@ -121,6 +121,8 @@ public sealed partial class ExecutableTests : IDisposable
     {
         { ["--port", "0"], "missing --root" },
         { ["--root"], "--root needs a value" },
+        { ["--root", "--port", "0"], "--root needs a value" },
+        { ["--root="], "--root needs a value" },
         { ["--root", "ROOT", "--bogus"], "unknown option '--bogus'" },
         { ["--root", "ROOT", "--port", "70000"], "--port needs a whole number from 0 to 65535, not '70000'" },
         { ["--root", "TOP/no/such/folder"], "--root: there is no folder 'TOP/no/such/folder'" },

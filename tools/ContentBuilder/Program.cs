@@ -1,72 +1,74 @@
 using System.Text.Json;
+using Tolvane.CommandLine;
 using Tolvane.ContentBuilder;
 using Tolvane.HotUpdatePacking;
 
 // dotnet run --project tools/ContentBuilder -- --source DIR --out DIR [--builtin DIR] [--modules DIR] [--signing-key FILE]
 string? source = null, output = null, builtin = null, modules = null, signingKey = null;
-for (int i = 0; i < args.Length; i++)
+try
 {
-    string? value = i + 1 < args.Length ? args[i + 1] : null;
-    switch (args[i])
+    var reader = new ArgumentReader(args);
+    while (reader.MoveNext())
     {
-        case "-h" or "--help":
-            Console.WriteLine(Usage());
-            return 0;
-        case "--source" or "--out" or "--builtin" or "--modules" or "--signing-key" when value is null || value.StartsWith("--", StringComparison.Ordinal):
-            return Wrong($"{args[i]} needs a value");
-        case "--source":
-            source = value;
-            i++;
-            break;
-        case "--out":
-            output = value;
-            i++;
-            break;
-        case "--builtin":
-            builtin = value;
-            i++;
-            break;
-        case "--modules":
-            modules = value;
-            i++;
-            break;
-        case "--signing-key":
-            signingKey = value;
-            i++;
-            break;
-        default:
-            return Wrong($"unknown option '{args[i]}'");
+        switch (reader.Name)
+        {
+            case "-h" or "--help":
+                reader.Flag();
+                Console.WriteLine(Usage());
+                return 0;
+            case "--source":
+                source = reader.Value();
+                break;
+            case "--out":
+                output = reader.Value();
+                break;
+            case "--builtin":
+                builtin = reader.Value();
+                break;
+            case "--modules":
+                modules = reader.Value();
+                break;
+            case "--signing-key":
+                signingKey = reader.Value();
+                break;
+            default:
+                throw reader.Unknown();
+        }
     }
+}
+catch (UsageException e)
+{
+    return Wrong(e.Message);
 }
 
 string[] missing = new[] { ("--source", source), ("--out", output) }.Where(o => o.Item2 is null).Select(o => o.Item1).ToArray();
 if (missing.Length > 0)
 {
-    return Wrong("missing " + string.Join(" and ", missing));
+    return Wrong(Mistake.Missing(missing));
 }
 
-if (FolderProblem("--source", source!, mustExist: true) is { } sourceProblem)
+if (PathCheck.Folder("--source", source!, mustExist: true) is { } sourceProblem)
 {
     return Wrong(sourceProblem);
 }
 
 foreach ((string option, string? folder) in new[] { ("--out", output), ("--builtin", builtin), ("--modules", modules) })
 {
-    if (folder is not null && FolderProblem(option, folder, mustExist: option == "--modules") is { } problem)
+    if (folder is not null && PathCheck.Folder(option, folder, mustExist: option == "--modules") is { } problem)
     {
         return Wrong(problem);
     }
 }
 
-if (signingKey is not null && Directory.Exists(signingKey))
+if (signingKey is not null && PathCheck.File("--signing-key", signingKey, mustExist: false) is { } keyFileProblem)
 {
-    return Wrong($"--signing-key: '{signingKey}' is a folder, not a file");
+    return Wrong(keyFileProblem);
 }
 
 // A mistyped folder would otherwise get a new key, and content that a run trusting the real key refuses.
-if (signingKey is not null && !File.Exists(signingKey) && Path.GetDirectoryName(Path.GetFullPath(signingKey)) is { } keyFolder && !Directory.Exists(keyFolder))
+if (signingKey is not null && !File.Exists(signingKey) && PathCheck.FileCanBeMade("--signing-key", signingKey) is { } keyPlace)
 {
-    return Wrong($"--signing-key: there is no folder '{keyFolder}' (a new key is made only in an existing folder)");
+    return Wrong(keyPlace + " (a new key is made only in an existing folder)");
 }
 
 var request = new ContentBuildRequest
@@ -117,18 +119,7 @@ catch (Exception e) when (e is InvalidDataException or IOException or Unauthoriz
     return 1;
 }
 
-// A folder option given a file, or a folder that must be there and is not.
-static string? FolderProblem(string option, string folder, bool mustExist) =>
-    File.Exists(folder) ? $"{option}: '{folder}' is a file, not a folder"
-    : mustExist && !Directory.Exists(folder) ? $"{option}: there is no folder '{folder}'"
-    : null;
-
-static int Wrong(string problem)
-{
-    Console.Error.WriteLine(problem);
-    Console.Error.WriteLine(Usage());
-    return 2;
-}
+static int Wrong(string problem) => UsageError.Report("content builder", problem, Usage());
 
 // The platform's texts for file errors ("Could not find a part of the path ...") say little a user can act on; the
 // reason in plain words and the path do.

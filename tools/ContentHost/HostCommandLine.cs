@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Net;
+using Tolvane.CommandLine;
 
 namespace Tolvane.ContentHost;
 
@@ -24,7 +24,7 @@ internal sealed record HostCommandLine(
         Prints "listening on http://ADDRESS:PORT" once it accepts connections; stops on Ctrl+C or SIGTERM.
         """;
 
-    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on a bad one.</summary>
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> with a message for the user on a bad one.</summary>
     public static HostCommandLine Parse(IReadOnlyList<string> args)
     {
         string? root = null, reports = null;
@@ -32,57 +32,40 @@ internal sealed record HostCommandLine(
         var address = IPAddress.Loopback;
         bool exitOnStdinClose = false, help = false;
 
-        for (var i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args);
+        while (reader.MoveNext())
         {
-            var arg = args[i];
-            string? inline = null;
-            var equals = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
-            {
-                inline = arg[(equals + 1)..];
-                arg = arg[..equals];
-            }
-
-            string Value()
-            {
-                if (inline is not null)
-                    return inline;
-                if (i + 1 >= args.Count)
-                    throw new ArgumentException($"{arg} needs a value");
-                return args[++i];
-            }
-
-            switch (arg)
+            switch (reader.Name)
             {
                 case "--root":
-                    root = Value();
+                    root = reader.Value();
                     break;
                 case "--port":
-                    var text = Value();
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
-                        throw new ArgumentException($"--port needs a whole number from 0 to 65535, not '{text}'");
+                    port = reader.WholeNumber(0, 65535);
                     break;
                 case "--address":
-                    var ip = Value();
+                    var ip = reader.Value();
                     if (!IPAddress.TryParse(ip, out address!))
-                        throw new ArgumentException($"--address needs an IP address such as 127.0.0.1, not '{ip}'");
+                        throw new UsageException($"--address needs an IP address such as 127.0.0.1, not '{ip}'");
                     break;
                 case "--reports":
-                    reports = Value();
+                    reports = reader.Value();
                     break;
                 case "--exit-on-stdin-close":
+                    reader.Flag();
                     exitOnStdinClose = true;
                     break;
                 case "--help" or "-h":
+                    reader.Flag();
                     help = true;
                     break;
                 default:
-                    throw new ArgumentException($"unknown option '{args[i]}'");
+                    throw reader.Unknown();
             }
         }
 
-        if (!help && string.IsNullOrEmpty(root))
-            throw new ArgumentException("missing --root");
+        if (!help && root is null)
+            throw new UsageException(Mistake.Missing("--root"));
         return new HostCommandLine(root, port, address, reports, exitOnStdinClose, help);
     }
 }

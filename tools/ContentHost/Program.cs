@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tolvane.CommandLine;
 
 namespace Tolvane.ContentHost;
 
@@ -12,9 +13,9 @@ internal static class Program
         {
             options = HostCommandLine.Parse(args);
         }
-        catch (ArgumentException e)
+        catch (UsageException e)
         {
-            return await WrongAsync(e.Message);
+            return Wrong(e.Message);
         }
         if (options.Help)
         {
@@ -23,10 +24,10 @@ internal static class Program
         }
 
         if (WhyNotServable(options.Root!) is { } unusable)
-            return await WrongAsync(unusable);
+            return Wrong(unusable);
         ReportFile? reportFile = null;
         if (options.ReportsFile is not null && (reportFile = ReportFile.Open(options.ReportsFile, out var problem)) is null)
-            return await WrongAsync(problem!);
+            return Wrong(problem!);
 
         using var reports = reportFile;
         ContentHostServer server;
@@ -78,16 +79,9 @@ internal static class Program
         return 0;
     }
 
-    private static async Task<int> WrongAsync(string problem)
-    {
-        await Console.Error.WriteLineAsync($"content host: {problem}\n\n{HostCommandLine.Usage}");
-        return 2;
-    }
+    private static int Wrong(string problem) => UsageError.Report("content host", problem, HostCommandLine.Usage);
 
-    private static string? WhyNotServable(string root) =>
-        File.Exists(root) ? $"--root: '{root}' is a file, not a folder"
-        : !Directory.Exists(root) ? $"--root: there is no folder '{root}'"
-        : null;
+    private static string? WhyNotServable(string root) => PathCheck.Folder("--root", root, mustExist: true);
 
     private static void WaitForEndOfInput(TaskCompletionSource stop)
     {

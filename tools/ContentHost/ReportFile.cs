@@ -1,4 +1,5 @@
 using System.Text;
+using Tolvane.CommandLine;
 
 namespace Tolvane.ContentHost;
 
@@ -25,11 +26,7 @@ internal sealed class ReportFile : IDisposable
     public static ReportFile? Open(string path, out string? problem)
     {
         string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full)!;
-        problem = Directory.Exists(full) ? $"--reports: '{path}' is a folder, not a file"
-            : File.Exists(folder) ? $"--reports: '{folder}' is a file, not a folder"
-            : !Directory.Exists(folder) ? $"--reports: there is no folder '{folder}'"
-            : null;
+        problem = PathCheck.FileCanBeMade("--reports", path);
         if (problem is not null)
         {
             return null;

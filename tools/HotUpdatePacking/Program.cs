@@ -1,57 +1,58 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using Tolvane.CommandLine;
 using Tolvane.HotUpdatePacking;
 
 // dotnet run --project tools/HotUpdatePacking -- --module FILE --version VERSION --out DIR [--address NAME] [--signing-key FILE] [--deploy-setting FILE]
 string? module = null, version = null, output = null, address = null;
 string signingKey = Path.Combine(AppContext.BaseDirectory, "hot-update-signing-key.pem");
 string deploySetting = Path.Combine(AppContext.BaseDirectory, "Resources", "GameSetting", "DeploySetting.json");
-for (int i = 0; i < args.Length; i++)
+try
 {
-    string? value = i + 1 < args.Length ? args[i + 1] : null;
-    switch (args[i])
+    var reader = new ArgumentReader(args);
+    while (reader.MoveNext())
     {
-        case "-h" or "--help":
-            Console.WriteLine(Usage());
-            return 0;
-        case "--module" or "--version" or "--out" or "--address" or "--signing-key" or "--deploy-setting" when value is null || value.StartsWith("--", StringComparison.Ordinal):
-            return Wrong($"{args[i]} needs a value");
-        case "--module":
-            module = value;
-            i++;
-            break;
-        case "--version":
-            version = value;
-            i++;
-            break;
-        case "--out":
-            output = value;
-            i++;
-            break;
-        case "--address":
-            address = value;
-            i++;
-            break;
-        case "--signing-key":
-            signingKey = value!;
-            i++;
-            break;
-        case "--deploy-setting":
-            deploySetting = value!;
-            i++;
-            break;
-        default:
-            return Wrong($"unknown option '{args[i]}'");
+        switch (reader.Name)
+        {
+            case "-h" or "--help":
+                reader.Flag();
+                Console.WriteLine(Usage());
+                return 0;
+            case "--module":
+                module = reader.Value();
+                break;
+            case "--version":
+                version = reader.Value();
+                break;
+            case "--out":
+                output = reader.Value();
+                break;
+            case "--address":
+                address = reader.Value();
+                break;
+            case "--signing-key":
+                signingKey = reader.Value();
+                break;
+            case "--deploy-setting":
+                deploySetting = reader.Value();
+                break;
+            default:
+                throw reader.Unknown();
+        }
     }
+}
+catch (UsageException e)
+{
+    return Wrong(e.Message);
 }
 
 string[] missing = new[] { ("--module", module), ("--version", version), ("--out", output) }
-    .Where(o => string.IsNullOrEmpty(o.Item2))
+    .Where(o => o.Item2 is null)
     .Select(o => o.Item1)
     .ToArray();
 if (missing.Length > 0)
 {
-    return Wrong("missing " + string.Join(" and ", missing));
+    return Wrong(Mistake.Missing(missing));
 }
 
 address ??= Path.GetFileName(module!);
@@ -62,27 +63,27 @@ if (address.Length == 0 || address is "." or ".." || address.IndexOfAny(['/', '\
     return Wrong($"--address '{address}' must be a plain file name such as GameData.dll");
 }
 
-if (FileProblem("--module", module!) is { } moduleProblem)
+if (PathCheck.File("--module", module!, mustExist: true) is { } moduleProblem)
 {
     return Wrong(moduleProblem);
 }
 
-if (File.Exists(output))
+if (PathCheck.Folder("--out", output!, mustExist: false) is { } outputProblem)
 {
-    return Wrong($"--out: '{output}' is a file, not a folder");
+    return Wrong(outputProblem);
 }
 
-if (Directory.Exists(signingKey))
+if (PathCheck.File("--signing-key", signingKey, mustExist: false) is { } keyFileProblem)
 {
-    return Wrong($"--signing-key: '{signingKey}' is a folder, not a file");
+    return Wrong(keyFileProblem);
 }
 
-if (!File.Exists(signingKey) && Path.GetDirectoryName(Path.GetFullPath(signingKey)) is { } keyFolder && !Directory.Exists(keyFolder))
+if (!File.Exists(signingKey) && PathCheck.FileCanBeMade("--signing-key", signingKey) is { } keyPlace)
 {
-    return Wrong($"--signing-key: there is no folder '{keyFolder}' (a new key is made only in an existing folder)");
+    return Wrong(keyPlace + " (a new key is made only in an existing folder)");
 }
 
-if (FileProblem("--deploy-setting", deploySetting) is { } settingProblem)
+if (PathCheck.File("--deploy-setting", deploySetting, mustExist: true) is { } settingProblem)
 {
     return Wrong(settingProblem);
 }
@@ -121,12 +122,6 @@ catch (Exception e) when (e is InvalidDataException or IOException or Unauthoriz
     return 1;
 }
 
-// A file option given a folder, or a file that is not there.
-static string? FileProblem(string option, string file) =>
-    Directory.Exists(file) ? $"{option}: '{file}' is a folder, not a file"
-    : !File.Exists(file) ? $"{option}: there is no file '{file}'"
-    : null;
-
 static string? NotACodeLibrary(string path)
 {
     try
@@ -146,12 +141,7 @@ static string? NotACodeLibrary(string path)
     }
 }
 
-static int Wrong(string problem)
-{
-    Console.Error.WriteLine(problem);
-    Console.Error.WriteLine(Usage());
-    return 2;
-}
+static int Wrong(string problem) => UsageError.Report("hot-update packing", problem, Usage());
 
 // The platform's texts for file errors read as a stack of jargon; the path is what a user can act on.
 static string PlainReason(Exception e) => e switch

@@ -1,35 +1,41 @@
 using Engine;
+using Tolvane.CommandLine;
 using Tolvane.LogReader;
 
 // dotnet run --project tools/LogReader -- [--follow] [--data-dir DIR | FILE]
 bool follow = false;
 string? dataDir = null, file = null;
-for (int i = 0; i < args.Length; i++)
+try
 {
-    switch (args[i])
+    var reader = new ArgumentReader(args);
+    while (reader.MoveNext())
     {
-        case "-h" or "--help":
-            Console.WriteLine(Usage());
-            return 0;
-        case "-f" or "--follow":
-            follow = true;
-            break;
-        case "--data-dir":
-            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                return BadOptions("--data-dir needs a value");
-            }
-
-            dataDir = args[++i];
-            break;
-        case var option when option.StartsWith('-'):
-            return BadOptions($"unknown option '{option}'");
-        case var path when file is null:
-            file = path;
-            break;
-        default:
-            return BadOptions($"one log file only; '{file}' was given already, then '{args[i]}'");
+        switch (reader.Name)
+        {
+            case "-h" or "--help":
+                reader.Flag();
+                Console.WriteLine(Usage());
+                return 0;
+            case "-f" or "--follow":
+                reader.Flag();
+                follow = true;
+                break;
+            case "--data-dir":
+                dataDir = reader.Value();
+                break;
+            case var option when option.StartsWith('-'):
+                throw reader.Unknown();
+            case var path when file is null:
+                file = path;
+                break;
+            default:
+                throw new UsageException($"one log file only; '{file}' was given already, then '{reader.Current}'");
+        }
     }
+}
+catch (UsageException e)
+{
+    return BadOptions(e.Message);
 }
 
 if (file is not null && dataDir is not null)
@@ -122,12 +128,7 @@ static bool Print(LogFollower follower)
     return true;
 }
 
-static int BadOptions(string reason)
-{
-    Console.Error.WriteLine(reason);
-    Console.Error.WriteLine(Usage());
-    return 2;
-}
+static int BadOptions(string reason) => UsageError.Report("log reader", reason, Usage());
 
 static int Failed(string reason)
 {

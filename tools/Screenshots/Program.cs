@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tolvane.CommandLine;
 
 namespace Tolvane.Screenshots;
 
@@ -9,6 +10,9 @@ namespace Tolvane.Screenshots;
 /// </summary>
 internal static class Program
 {
+    // The name its messages start with.
+    private const string Name = "screenshots";
+
     private static readonly string Usage =
         "usage: Tolvane.Screenshots [--out DIR] [--only NAME]...\n" +
         "  --out DIR    where the PNG files go (default: docs/ of the repository)\n" +
@@ -19,33 +23,34 @@ internal static class Program
         string? output = null;
         string? shot = null;
         var only = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            string? value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            var reader = new ArgumentReader(args);
+            while (reader.MoveNext())
             {
-                case "--out" or "--only" or "--shot" when string.IsNullOrEmpty(value) || value.StartsWith("--", StringComparison.Ordinal):
-                    Console.Error.WriteLine($"screenshots: {args[i]} needs a value\n{Usage}");
-                    return 2;
-                case "--out" when value is not null:
-                    output = value;
-                    i++;
-                    break;
-                case "--only" when value is not null:
-                    only.Add(value);
-                    i++;
-                    break;
-                case "--shot" when value is not null:
-                    shot = value;
-                    i++;
-                    break;
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"screenshots: unknown option '{args[i]}'\n{Usage}");
-                    return 2;
+                switch (reader.Name)
+                {
+                    case "--out":
+                        output = reader.Value();
+                        break;
+                    case "--only":
+                        only.Add(reader.Value());
+                        break;
+                    case "--shot":
+                        shot = reader.Value();
+                        break;
+                    case "--help" or "-h":
+                        reader.Flag();
+                        Console.WriteLine(Usage);
+                        return 0;
+                    default:
+                        throw reader.Unknown();
+                }
             }
+        }
+        catch (UsageException e)
+        {
+            return UsageError.Report(Name, e.Message, Usage);
         }
 
         output = Path.GetFullPath(output ?? Path.Combine(Repository.Root, "docs"));
@@ -58,14 +63,13 @@ internal static class Program
         {
             if (!Shots.All.Any(s => s.Name == name))
             {
-                Console.Error.WriteLine($"screenshots: no picture named '{name}'\n{Usage}");
-                return 2;
+                return UsageError.Report(Name, $"no picture named '{name}'", Usage);
             }
         }
 
         if (WhyNotWritable(output) is { } why)
         {
-            Console.Error.WriteLine($"screenshots: --out: {why}");
+            Console.Error.WriteLine($"{Name}: {why}");
             return 2;
         }
 
@@ -95,15 +99,12 @@ internal static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Makes the folder and writes a file in it; null when that works, else why not, naming the folder.</summary>
+    /// <summary>Makes the folder and writes a file in it; null when that works, else why not, naming the option and the folder.</summary>
     private static string? WhyNotWritable(string folder)
     {
-        for (string? part = folder; part is not null && !Directory.Exists(part); part = Path.GetDirectoryName(part))
+        if (PathCheck.FolderCanBeMade("--out", folder) is { } problem)
         {
-            if (File.Exists(part))
-            {
-                return $"'{part}' is a file, not a folder";
-            }
+            return problem;
         }
 
         // Found out now rather than after the first picture has taken its half a minute.
@@ -117,11 +118,11 @@ internal static class Program
         }
         catch (UnauthorizedAccessException)
         {
-            return $"no permission to write in the folder '{folder}'";
+            return $"--out: no permission to write in the folder '{folder}'";
         }
         catch (IOException)
         {
-            return $"the folder '{folder}' cannot be made or written";
+            return $"--out: the folder '{folder}' cannot be made or written";
         }
     }
 

@@ -1,65 +1,56 @@
+using Tolvane.CommandLine;
 using Tolvane.UIPackageCompiler;
 
 // dotnet run --project tools/UIPackageCompiler -- --source FILE --out DIR
 string? source = null, output = null;
-for (int i = 0; i < args.Length; i++)
+try
 {
-    switch (args[i])
+    var reader = new ArgumentReader(args);
+    while (reader.MoveNext())
     {
-        case "-h" or "--help":
-            Console.WriteLine(Usage());
-            return 0;
-        case "--source" or "--out":
-            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                return BadOptions($"{args[i]} needs a value");
-            }
-
-            if (args[i] == "--source")
-            {
-                source = args[++i];
-            }
-            else
-            {
-                output = args[++i];
-            }
-
-            break;
-        default:
-            return BadOptions($"unknown option '{args[i]}'");
+        switch (reader.Name)
+        {
+            case "-h" or "--help":
+                reader.Flag();
+                Console.WriteLine(Usage());
+                return 0;
+            case "--source":
+                source = reader.Value();
+                break;
+            case "--out":
+                output = reader.Value();
+                break;
+            default:
+                throw reader.Unknown();
+        }
     }
 }
-
-if (source is null || output is null)
+catch (UsageException e)
 {
-    return BadOptions(source is null
-        ? "missing --source: the UI package source (a JSON file) to compile"
-        : "missing --out: the folder the compiled files are written under");
+    return BadOptions(e.Message);
 }
 
-if (Directory.Exists(source))
+string[] missing = new[] { ("--source", source), ("--out", output) }.Where(o => o.Item2 is null).Select(o => o.Item1).ToArray();
+if (missing.Length > 0)
 {
-    return BadOptions($"--source: '{source}' is a folder, not a file");
+    return BadOptions(Mistake.Missing(missing));
 }
 
-if (!File.Exists(source))
+if (PathCheck.File("--source", source!, mustExist: true) is { } sourceProblem)
 {
-    return BadOptions($"--source: there is no file '{source}'");
+    return BadOptions(sourceProblem);
 }
 
 // The folders of the asset paths are made under --out as needed, which a file anywhere on its way stops.
-for (string? part = Path.GetFullPath(output); part is not null && !Directory.Exists(part); part = Path.GetDirectoryName(part))
+if (PathCheck.FolderCanBeMade("--out", output!) is { } outputProblem)
 {
-    if (File.Exists(part))
-    {
-        return BadOptions($"--out: '{part}' is a file, not a folder");
-    }
+    return BadOptions(outputProblem);
 }
 
 CompiledPackage package;
 try
 {
-    package = PackageCompiler.CompileFile(source);
+    package = PackageCompiler.CompileFile(source!);
 }
 catch (InvalidDataException e)
 {
@@ -72,7 +63,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 
 try
 {
-    package.WriteTo(output);
+    package.WriteTo(output!);
 }
 catch (UnauthorizedAccessException)
 {
@@ -88,15 +79,10 @@ foreach (CompiledFile file in package.Files)
     Console.WriteLine(file.AssetPath);
 }
 
-Console.WriteLine($"compiled {package.Name}: {package.Items.Count + 1} files under {Path.GetFullPath(output)}");
+Console.WriteLine($"compiled {package.Name}: {package.Items.Count + 1} files under {Path.GetFullPath(output!)}");
 return 0;
 
-static int BadOptions(string reason)
-{
-    Console.Error.WriteLine(reason);
-    Console.Error.WriteLine(Usage());
-    return 2;
-}
+static int BadOptions(string reason) => UsageError.Report("UI package compiler", reason, Usage());
 
 static int Refused(string reason)
 {

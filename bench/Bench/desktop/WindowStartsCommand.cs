@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Bench.Launcher;
+using Tolvane.CommandLine;
 
 namespace Bench.desktop;
 
@@ -25,27 +26,40 @@ public static partial class WindowStartsCommand
         string scene = "launcher";
         bool load = true;
         string app = AppLaunch.App;
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            switch (args[i])
+            var reader = new ArgumentReader(args);
+            while (reader.MoveNext())
             {
-                case "--starts" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out starts) && starts > 0:
-                    i++;
-                    break;
-                case "--scene" when i + 1 < args.Length && args[i + 1] is "launcher" or "test":
-                    scene = args[++i];
-                    break;
-                case "--quiet":
-                    load = false;
-                    break;
-                case "--app" when i + 1 < args.Length && File.Exists(args[i + 1]):
-                    app = Path.GetFullPath(args[++i]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"window-starts: {Describe(args, i)}");
-                    Console.Error.WriteLine("usage: bash bench/run window-starts [--starts N] [--scene launcher|test] [--quiet] [--app FILE]");
-                    return 2;
+                switch (reader.Name)
+                {
+                    case "--starts":
+                        starts = reader.WholeNumber(min: 1);
+                        break;
+                    case "--scene":
+                        scene = reader.OneOf("launcher", "test");
+                        break;
+                    case "--quiet":
+                        reader.Flag();
+                        load = false;
+                        break;
+                    case "--app":
+                        string given = reader.Value();
+                        if (PathCheck.File("--app", given, mustExist: true) is { } problem)
+                        {
+                            throw new UsageException(problem);
+                        }
+
+                        app = Path.GetFullPath(given);
+                        break;
+                    default:
+                        throw reader.Unknown();
+                }
             }
+        }
+        catch (UsageException e)
+        {
+            return UsageError.Report("window-starts", e.Message, "usage: bash bench/run window-starts [--starts N] [--scene launcher|test] [--quiet] [--app FILE]");
         }
 
         // Ctrl+C or SIGTERM ends the run after the start under way, so the X server and the content go with it.
@@ -128,14 +142,6 @@ public static partial class WindowStartsCommand
         string At(double share) => $"{sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))].TotalMilliseconds:N0} ms";
         return $"| {name} | {At(0.5)} | {At(0.9)} | {sorted[^1].TotalMilliseconds:N0} ms |";
     }
-
-    private static string Describe(string[] args, int at) => args[at] switch
-    {
-        "--starts" => "--starts needs a count above 0",
-        "--scene" => "--scene needs launcher or test",
-        "--app" => "--app needs the path of an existing tolvane.dll",
-        _ => $"unknown option '{args[at]}'",
-    };
 
     private static void Progress(string text) => Console.Error.WriteLine("window-starts: " + text);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tolvane.CommandLine;
 
 namespace Bench.Paced;
 
@@ -16,29 +17,28 @@ public static class PacedCommand
     {
         int runs = 3;
         var names = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            if (args[i] == "--runs")
+            var reader = new ArgumentReader(args);
+            while (reader.MoveNext())
             {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (reader.Name == "--runs")
                 {
-                    return Usage("--runs needs a value");
+                    runs = reader.WholeNumber(min: 1);
                 }
-
-                string value = args[++i];
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1)
+                else if (reader.Current.StartsWith('-'))
                 {
-                    return Usage($"--runs needs a whole number of 1 or more, not '{value}'");
+                    throw reader.Unknown();
+                }
+                else
+                {
+                    names.Add(reader.Current);
                 }
             }
-            else if (args[i].StartsWith('-'))
-            {
-                return Usage($"unknown option '{args[i]}'");
-            }
-            else
-            {
-                names.Add(args[i]);
-            }
+        }
+        catch (UsageException e)
+        {
+            return Usage(e.Message);
         }
 
         PacedCase[] all = Cases();
@@ -208,12 +208,8 @@ public static class PacedCommand
         return lengths;
     }
 
-    private static int Usage(string problem)
-    {
-        Console.Error.WriteLine($"paced: {problem}");
-        Console.Error.WriteLine("usage: paced [--runs N] [case...]   cases: " + string.Join(" ", Cases().Select(c => c.Name)));
-        return 2;
-    }
+    private static int Usage(string problem) =>
+        UsageError.Report("paced", problem, "usage: paced [--runs N] [case...]   cases: " + string.Join(" ", Cases().Select(c => c.Name)));
 
     private static void Progress(string line) => Console.Error.WriteLine("[paced] " + line);
 

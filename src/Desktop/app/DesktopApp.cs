@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine;
+using Tolvane.CommandLine;
 
 namespace Desktop;
 
@@ -90,18 +91,9 @@ public sealed class DesktopApp : IDisposable
             return null;
         }
 
-        string full = Path.GetFullPath(folder);
-        for (string? part = full; part is not null; part = Path.GetDirectoryName(part))
+        if (PathCheck.FolderCanBeMade("--data-dir", folder) is { } problem)
         {
-            if (File.Exists(part))
-            {
-                return $"--data-dir: '{(part == full ? folder : part)}' is a file, not a folder";
-            }
-
-            if (Directory.Exists(part))
-            {
-                break;
-            }
+            return problem;
         }
 
         EngineOptions engine = EngineOptionsFor(options);

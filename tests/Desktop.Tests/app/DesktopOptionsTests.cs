@@ -75,6 +75,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--screenshot", "/proc/version/x.png" }, "--screenshot: '/proc/version' is a file, not a folder")]
     [InlineData(new[] { "--screenshot", "/proc" }, "--screenshot: '/proc' is a folder, not a file")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--headless=no" }, "unknown option '--headless=no'")]
     [InlineData(new[] { "--scene", "lobby" }, "--scene needs launcher or test")]
     [InlineData(new[] { "--scale", "0" }, "--scale needs a number from 0.1 to 4")]
     [InlineData(new[] { "--scale", "5" }, "--scale needs a number from 0.1 to 4")]

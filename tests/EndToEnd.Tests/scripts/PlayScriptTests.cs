@@ -25,7 +25,7 @@ public sealed class PlayScriptTests
             {
                 ScriptRun help = Play(clone, "--help");
                 Assert.Equal(0, help.ExitCode);
-                Assert.Equal(File.ReadAllText(Path.Combine(Repository.Root, "src", "Desktop", "app", "usage.txt")), help.Output);
+                Assert.Equal(File.ReadAllText(Path.Combine(Repository.Root, "src", "Desktop.Options", "usage.txt")), help.Output);
 
                 ScriptRun badSize = Play(clone, "--headless", "--size", "10x");
                 Assert.Equal(2, badSize.ExitCode);

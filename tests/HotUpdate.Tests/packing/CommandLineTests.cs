@@ -52,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
 
     public static TheoryData<string[], int, string> Refusals => new()
     {
-        { [], 2, "missing --module and --version and --out" },
+        { [], 2, "hot-update packing: missing --module, --version and --out\nusage: HotUpdatePacking" },
         { ["--module", "M", "--out", "OUT"], 2, "missing --version" },
         { ["--module", "M", "--version"], 2, "--version needs a value" },
         { ["--module", "M", "--version", "1", "--out", "OUT", "--fast"], 2, "unknown option '--fast'" },

@@ -38,14 +38,16 @@ public sealed class CommandLineTests : UiTest
 
     public static TheoryData<string[], string> BadOptions => new()
     {
-        { [], "missing --source: the UI package source (a JSON file) to compile" },
-        { ["--source", "a.json"], "missing --out: the folder the compiled files are written under" },
+        { [], "missing --source and --out" },
+        { ["--source", "a.json"], "missing --out" },
         { ["--out", "o"], "missing --source" },
         { ["--source"], "--source needs a value" },
         { ["--source", "--out", "o"], "--source needs a value" },
         { ["--source", "a.json", "--out", "o", "--verbose"], "unknown option '--verbose'" },
         { ["--source", "{folder}/missing.json", "--out", "o"], "--source: there is no file '{folder}/missing.json'" },
         { ["--source", "{folder}", "--out", "o"], "--source: '{folder}' is a folder, not a file" },
+        { ["--source={folder}", "--out=o"], "--source: '{folder}' is a folder, not a file" },
+        { ["--source=", "--out", "o"], "--source needs a value" },
         { ["--source", "{folder}/Lobby.json", "--out", "{folder}/a-file"], "--out: '{folder}/a-file' is a file, not a folder" },
         { ["--source", "{folder}/Lobby.json", "--out", "{folder}/a-file/below"], "--out: '{folder}/a-file' is a file, not a folder" },
     };
@@ -60,7 +62,7 @@ public sealed class CommandLineTests : UiTest
         (int code, string output, string error) = Run(arguments.Select(a => a.Replace("{folder}", SourceFolder)).ToArray());
 
         Assert.Equal(2, code);
-        Assert.StartsWith(reason.Replace("{folder}", SourceFolder), error, StringComparison.Ordinal);
+        Assert.StartsWith("UI package compiler: " + reason.Replace("{folder}", SourceFolder), error, StringComparison.Ordinal);
         Assert.Contains("usage: UIPackageCompiler", error, StringComparison.Ordinal);
         Assert.Equal(string.Empty, output);
     }

@@ -195,6 +195,7 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
     public static TheoryData<string[], string> BadOptions => new()
     {
         { ["--data-dir"], "--data-dir needs a value" },
+        { ["--data-dir", "--follow"], "--data-dir needs a value" },
         { ["--tail"], "unknown option '--tail'" },
         { ["a.txt", "b.txt"], "one log file only; 'a.txt' was given already, then 'b.txt'" },
         { ["--data-dir", "d", "a.txt"], "give either a log file or --data-dir, not both" },
@@ -207,7 +208,7 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
         (int code, _, string error) = LogReaderProcess.Run(arguments);
 
         Assert.Equal(2, code);
-        Assert.StartsWith(reason + Environment.NewLine + "usage: LogReader", error, StringComparison.Ordinal);
+        Assert.StartsWith("log reader: " + reason + Environment.NewLine + "usage: LogReader", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tolvane.CommandLine;
 
 namespace Desktop;
 
@@ -78,119 +79,66 @@ public sealed record DesktopOptions
     {
         options = new DesktopOptions();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        try
         {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int equals = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            var reader = new ArgumentReader(args);
+            while (reader.MoveNext())
             {
-                name = arg[..equals];
-                inline = arg[(equals + 1)..];
+                options = Apply(options, reader);
             }
-
-            switch (name)
-            {
-                case "--help" or "-h":
-                    options = options with { ShowHelp = true };
-                    continue;
-                case "--headless":
-                    options = options with { Headless = true };
-                    continue;
-                case "--timings":
-                    options = options with { Timings = true };
-                    continue;
-                case "--check-options":
-                    options = options with { CheckOnly = true };
-                    continue;
-                case "--frames" or "--screenshot" or "--data-dir" or "--size" or "--safe-area" or "--font" or "--scene" or "--scale":
-                    break;
-                default:
-                    error = $"unknown option '{arg}'";
-                    return false;
-            }
-
-            string? value = inline ?? (i + 1 < args.Count ? args[++i] : null);
-            if (string.IsNullOrEmpty(value))
-            {
-                error = $"{name} needs a value";
-                return false;
-            }
-
-            if (!TryApply(ref options, name, value, out error))
-            {
-                return false;
-            }
+        }
+        catch (UsageException e)
+        {
+            error = e.Message;
+            return false;
         }
 
         return Check(options, out error);
     }
 
-    private static bool TryApply(ref DesktopOptions options, string name, string value, out string? error)
+    private static DesktopOptions Apply(DesktopOptions options, ArgumentReader reader)
     {
-        error = null;
-        switch (name)
+        switch (reader.Name)
         {
+            case "--help" or "-h":
+                reader.Flag();
+                return options with { ShowHelp = true };
+            case "--headless":
+                reader.Flag();
+                return options with { Headless = true };
+            case "--timings":
+                reader.Flag();
+                return options with { Timings = true };
+            case "--check-options":
+                reader.Flag();
+                return options with { CheckOnly = true };
             case "--frames":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                {
-                    error = $"--frames needs a whole number of 1 or more, not '{value}'";
-                    return false;
-                }
-
-                options = options with { Frames = frames };
-                return true;
+                return options with { Frames = reader.WholeNumber(min: 1) };
             case "--screenshot":
-                options = options with { ScreenshotPath = value };
-                return true;
+                return options with { ScreenshotPath = reader.Value() };
             case "--data-dir":
-                options = options with { DataDirectory = value };
-                return true;
+                return options with { DataDirectory = reader.Value() };
             case "--font":
-                options = options with { FontPath = value };
-                return true;
+                return options with { FontPath = reader.Value() };
             case "--scene":
-                switch (value)
-                {
-                    case "launcher":
-                        options = options with { Scene = SceneKind.Launcher };
-                        return true;
-                    case "test":
-                        options = options with { Scene = SceneKind.Test };
-                        return true;
-                    default:
-                        error = $"--scene needs launcher or test, not '{value}'";
-                        return false;
-                }
+                return options with { Scene = reader.OneOf("launcher", "test") == "test" ? SceneKind.Test : SceneKind.Launcher };
             case "--scale":
-                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale)
-                    || !(scale >= MinScale && scale <= MaxScale))
-                {
-                    error = $"--scale needs a number from {MinScale.ToString(CultureInfo.InvariantCulture)} to {MaxScale.ToString(CultureInfo.InvariantCulture)}, not '{value}'";
-                    return false;
-                }
-
-                options = options with { Scale = scale };
-                return true;
+                string scaleText = reader.Value();
+                return float.TryParse(scaleText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale) && scale >= MinScale && scale <= MaxScale
+                    ? options with { Scale = scale }
+                    : throw new UsageException($"--scale needs a number from {MinScale.ToString(CultureInfo.InvariantCulture)} to {MaxScale.ToString(CultureInfo.InvariantCulture)}, not '{scaleText}'");
             case "--size":
-                if (!TryParseSize(value, out int width, out int height))
-                {
-                    error = $"--size needs WIDTHxHEIGHT in pixels (each 1 to {MaxSide}), not '{value}'";
-                    return false;
-                }
-
-                options = options with { Width = width, Height = height };
-                return true;
+                string sizeText = reader.Value();
+                return TryParseSize(sizeText, out int width, out int height)
+                    ? options with { Width = width, Height = height }
+                    : throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (each 1 to {MaxSide}), not '{sizeText}'");
+            case "--safe-area":
+                string insetsText = reader.Value();
+                return SafeAreaInsets.TryParse(insetsText, out SafeAreaInsets insets)
+                    ? options with { SafeArea = insets }
+                    : throw new UsageException($"--safe-area needs four pixel counts LEFT,TOP,RIGHT,BOTTOM (0 or more), not '{insetsText}'");
             default:
-                if (!SafeAreaInsets.TryParse(value, out SafeAreaInsets insets))
-                {
-                    error = $"--safe-area needs four pixel counts LEFT,TOP,RIGHT,BOTTOM (0 or more), not '{value}'";
-                    return false;
-                }
-
-                options = options with { SafeArea = insets };
-                return true;
+                throw reader.Unknown();
         }
     }
 
@@ -210,11 +158,12 @@ public sealed record DesktopOptions
         {
             error = "--scale needs the window; it cannot be used with --headless";
         }
-        else if (options.FontPath is { } font && !File.Exists(font))
+        else if (options.FontPath is { } font)
         {
-            error = Directory.Exists(font) ? $"--font: '{font}' is a folder, not a file" : $"--font: there is no file '{font}'";
+            error = PathCheck.File("--font", font, mustExist: true);
         }
-        else if (options.ScreenshotPath is { } screenshot)
+
+        if (error is null && options.ScreenshotPath is { } screenshot)
         {
             error = WhyNotWritable(screenshot);
         }
@@ -228,19 +177,14 @@ public sealed record DesktopOptions
     private static string? WhyNotWritable(string path)
     {
         string full = Path.GetFullPath(path);
-        if (Directory.Exists(full))
+        if ((PathCheck.File("--screenshot", path, mustExist: false) ?? PathCheck.FolderCanBeMade("--screenshot", Path.GetDirectoryName(full)!)) is { } problem)
         {
-            return $"--screenshot: '{path}' is a folder, not a file";
+            return problem;
         }
 
         string? folder = Path.GetDirectoryName(full);
         while (folder is not null && !Directory.Exists(folder))
         {
-            if (File.Exists(folder))
-            {
-                return $"--screenshot: '{folder}' is a file, not a folder";
-            }
-
             folder = Path.GetDirectoryName(folder);
         }
 

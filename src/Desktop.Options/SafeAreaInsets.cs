@@ -4,10 +4,10 @@ namespace Desktop;
 
 /// <summary>
 /// The parts of an emulated phone screen covered by a notch or rounded corners, as pixel distances from each edge.
-/// The engine wants the uncovered rectangle (ApplyTo); insets keep their meaning when the window is
+/// The engine wants the uncovered rectangle (the window's ApplyTo); insets keep their meaning when the window is
 /// resized. Reading them needs nothing of the engine, so the command line can be checked without it.
 /// </summary>
-public readonly partial record struct SafeAreaInsets(int Left, int Top, int Right, int Bottom)
+public readonly record struct SafeAreaInsets(int Left, int Top, int Right, int Bottom)
 {
     /// <summary>No inset: the whole screen is safe.</summary>
     public static SafeAreaInsets None => default;
