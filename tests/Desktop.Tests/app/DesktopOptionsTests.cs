@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 public class DesktopOptionsTests
 {
     [Fact]
-    public void NoArgumentsOpensThePhoneSizedWindowWithoutLimits()
+    public void No_arguments_opens_the_phone_sized_window_without_limits()
     {
         Assert.True(DesktopOptions.TryParse([], out DesktopOptions options, out string? error), error);
         Assert.False(options.Headless);
@@ -18,7 +18,7 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         string font = Path.GetTempFileName();
         try
@@ -50,7 +50,7 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--screenshot", "a.png" }, 60)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
     [InlineData(new[] { "--headless", "--frames", "3" }, 3)]
-    public void TheScreenshotIsTakenAfterTheGivenFramesOrOneSecond(string[] args, int limit)
+    public void The_screenshot_is_taken_after_the_given_frames_or_one_second(string[] args, int limit)
     {
         Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
         Assert.Equal(limit, o.FrameLimit);
@@ -83,7 +83,7 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--scale", "half" }, "--scale needs a number from 0.1 to 4")]
     [InlineData(new[] { "--scale", "NaN" }, "--scale needs a number from 0.1 to 4")]
     [InlineData(new[] { "--headless", "--scale", "2" }, "--scale needs the window")]
-    public void MistakesAreToldInOneLine(string[] args, string expected)
+    public void Mistakes_are_told_in_one_line(string[] args, string expected)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
         Assert.Contains(expected, error);
@@ -96,7 +96,7 @@ public class DesktopOptionsTests
     [InlineData(2340, 1080, 1920, 1080, 0.9f * 1920 / 2340)]
     [InlineData(750, 1334, 1920, 1080, 0.9f * 1080 / 1334)]
     [InlineData(2340, 1080, 0, 0, 1f)]
-    public void TheWindowIsScaledDownToFitTheMonitorWithItsAspectKept(int width, int height, int monitorWidth, int monitorHeight, float scale)
+    public void The_window_is_scaled_down_to_fit_the_monitor_with_its_aspect_kept(int width, int height, int monitorWidth, int monitorHeight, float scale)
     {
         // A tenth of the monitor is left for panels and the title bar; the window never grows past the screen's pixels.
         Assert.Equal(scale, WindowSettings.FitScale(width, height, monitorWidth, monitorHeight), 4);
@@ -107,7 +107,7 @@ public class DesktopOptionsTests
     [InlineData(80, 0, 60, 20, 1334, 750, 80, 0, 1194, 730)]
     [InlineData(80, 0, 60, 20, 2340, 1080, 80, 0, 2200, 1060)]
     [InlineData(300, 0, 300, 0, 500, 400, 300, 0, 1, 400)]
-    public void InsetsBecomeTheSafeRectangleOfTheCurrentSize(
+    public void Insets_become_the_safe_rectangle_of_the_current_size(
         int l, int t, int r, int b, int width, int height, float x, float y, float w, float h)
     {
         // An empty rectangle tells the engine "the whole screen"; crossing insets must not read as that.

@@ -10,7 +10,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-exe-").FullName;
 
     [WindowFact]
-    public void AScreenshotRunDrawsTheTestSceneSavesItAndExits()
+    public void A_screenshot_run_draws_the_test_scene_saves_it_and_exits()
     {
         string shot = Path.Combine(_folder, "shots", "scene");
         (int code, string output, string errors) = AppProcess.Run(server.Display, "--scene", "test", "--frames", "20", "--screenshot", shot, "--data-dir", _folder);
@@ -24,7 +24,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [WindowFact]
-    public void TheSizeAndSafeAreaOptionsShapeTheWindow()
+    public void The_size_and_safe_area_options_shape_the_window()
     {
         string shot = Path.Combine(_folder, "small.png");
         (int code, _, string errors) = AppProcess.Run(server.Display, "--scene", "test", "--size", "800x450", "--safe-area", "40,0,40,0", "--frames", "3",
@@ -35,7 +35,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [WindowFact]
-    public void AWindowScaledToFitOrAsAskedStillShowsTheAppTheWholeScreen()
+    public void A_window_scaled_to_fit_or_as_asked_still_shows_the_app_the_whole_screen()
     {
         foreach (string[] scale in new[] { Array.Empty<string>(), ["--scale", "0.5"] })
         {
@@ -49,7 +49,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [Fact]
-    public void WithoutADisplayItSaysSoInOneLineAndSuggestsHeadless()
+    public void Without_a_display_it_says_so_in_one_line_and_suggests_headless()
     {
         (int code, string output, string errors) = AppProcess.Run(display: null, "--frames", "3", "--data-dir", _folder);
         Assert.Equal(1, code);
@@ -69,7 +69,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     // Indirect rendering, whose contexts are of an old OpenGL.
     [InlineData("LIBGL_ALWAYS_INDIRECT=1", false)]
     [InlineData("LIBGL_ALWAYS_INDIRECT=1", true)]
-    public void WithoutAWorkingOpenGLDriverARunOrItsCheckSaysSoAndExitsWith1InsteadOfCrashing(string driver, bool checkOnly)
+    public void Without_a_working_OpenGL_driver_a_run_or_its_check_says_so_and_exits_with_1_instead_of_crashing(string driver, bool checkOnly)
     {
         var environment = driver.Split(' ').Select(pair => pair.Split('=')).ToDictionary(pair => pair[0], string? (pair) => pair[1]);
         string[] check = checkOnly ? ["--check-options"] : [];
@@ -85,7 +85,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunNeedsNoDisplayAndQuitsInOrder()
+    public void A_headless_run_needs_no_display_and_quits_in_order()
     {
         (int code, _, string errors) = AppProcess.Run(display: null, "--headless", "--frames", "5", "--data-dir", _folder);
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -97,7 +97,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [InlineData("file/below", "--data-dir: '{folder}/file' is a file, not a folder")]
     [InlineData("file/below/deeper", "--data-dir: '{folder}/file' is a file, not a folder")]
     [InlineData("/proc/tolvane-data", "--data-dir: the folder '/proc/tolvane-data/config' cannot be made")]
-    public void ADataFolderThatCannotBeUsedIsRefusedInOneLineWithExitCode2(string under, string why)
+    public void A_data_folder_that_cannot_be_used_is_refused_in_one_line_with_exit_code_2(string under, string why)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
         string data = Path.Combine(_folder, under);
@@ -112,7 +112,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [Theory]
     [InlineData("/proc/nope/x.png", "--screenshot: nothing can be written in the folder '/proc'")]
     [InlineData("{folder}/file/x.png", "--screenshot: '{folder}/file' is a file, not a folder")]
-    public void AScreenshotThatCannotBeSavedIsRefusedBeforeTheRunWithExitCode2(string path, string why)
+    public void A_screenshot_that_cannot_be_saved_is_refused_before_the_run_with_exit_code_2(string path, string why)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
 
@@ -127,7 +127,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     [InlineData(2, "--frames", "nope")]
     [InlineData(2, "--what")]
     [InlineData(0, "--help")]
-    public void MistakesAndHelpPrintTheUsage(int expectedCode, params string[] args)
+    public void Mistakes_and_help_print_the_usage(int expectedCode, params string[] args)
     {
         (int code, string output, string errors) = AppProcess.Run(display: null, args);
         Assert.Equal(expectedCode, code);
@@ -135,7 +135,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [Fact]
-    public async Task ByDefaultAHeadlessRunStartsTheAppOnAnEmptyDataFolderAndQuitsCleanly()
+    public async Task By_default_a_headless_run_starts_the_app_on_an_empty_data_folder_and_quits_cleanly()
     {
         string data = Path.Combine(_folder, "fresh");
 
@@ -155,7 +155,7 @@ public class ExecutableTests(XServerFixture server) : IDisposable
     }
 
     [WindowFact]
-    public async Task InAWindowTheAppsFontIsTheSystemsChineseFont()
+    public async Task In_a_window_the_apps_font_is_the_systems_chinese_font()
     {
         (int code, string errors) = await RunTheApp(server.Display, Path.Combine(_folder, "window"));
 

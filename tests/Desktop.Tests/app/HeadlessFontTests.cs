@@ -10,7 +10,7 @@ public class HeadlessFontTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-headless-font-").FullName;
 
     [Fact]
-    public void AHeadlessRunSuppliesTheSystemsChineseFontAsTheBuiltInFont()
+    public void A_headless_run_supplies_the_systems_chinese_font_as_the_built_in_font()
     {
         using DesktopApp app = DesktopApp.Start(new DesktopOptions { Headless = true, DataDirectory = _folder });
 
@@ -22,7 +22,7 @@ public class HeadlessFontTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunTakesTheFontOptionFirst()
+    public void A_headless_run_takes_the_font_option_first()
     {
         string file = Path.Combine(_folder, "cjk.ttf");
         File.WriteAllBytes(file, Font([new Segment(0x4E00, 0x9FFF)]));
@@ -37,7 +37,7 @@ public class HeadlessFontTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAChineseFontNothingIsSuppliedSoTheLaunchStillSaysTheFontIsMissing()
+    public void Without_a_chinese_font_nothing_is_supplied_so_the_launch_still_says_the_font_is_missing()
     {
         string latinOnly = Path.Combine(_folder, "latin.ttf");
         File.WriteAllBytes(latinOnly, Font([new Segment(' ', '~')]));

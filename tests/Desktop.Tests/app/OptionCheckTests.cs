@@ -16,7 +16,7 @@ public class OptionCheckTests(XServerFixture server) : IDisposable
     [InlineData(2, "--what", "unknown option '--what'")]
     [InlineData(1, "--frames 5", "cannot open a window")]
     [InlineData(0, "--headless --frames 5", null)]
-    public void WithoutADisplayTheCheckAnswersAsTheRunWould(int expectedCode, string args, string? saying)
+    public void Without_a_display_the_check_answers_as_the_run_would(int expectedCode, string args, string? saying)
     {
         string data = Path.Combine(_folder, "data");
         (int code, string output) = Check(display: null, [.. args.Split(' '), "--data-dir", data]);
@@ -35,7 +35,7 @@ public class OptionCheckTests(XServerFixture server) : IDisposable
     }
 
     [WindowFact]
-    public void WithADisplayTheWindowIsNotOpenedButFoundPossible()
+    public void With_a_display_the_window_is_not_opened_but_found_possible()
     {
         (int code, string output) = Check(server.Display, "--frames", "5", "--data-dir", Path.Combine(_folder, "data"));
 

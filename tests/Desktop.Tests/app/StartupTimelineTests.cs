@@ -11,7 +11,7 @@ public partial class StartupTimelineTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-timings-").FullName;
 
     [Fact]
-    public async Task WithTimingsEachStepAndLogEntryIsStampedInOrder()
+    public async Task With_timings_each_step_and_log_entry_is_stamped_in_order()
     {
         string errors = await RunHeadless("--timings");
 
@@ -29,7 +29,7 @@ public partial class StartupTimelineTests : IDisposable
     }
 
     [Fact]
-    public async Task WithoutTimingsNoTimelineIsWritten()
+    public async Task Without_timings_no_timeline_is_written()
     {
         string errors = await RunHeadless();
 

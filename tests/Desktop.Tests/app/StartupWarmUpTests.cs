@@ -3,7 +3,7 @@ namespace Desktop.Tests;
 public class StartupWarmUpTests
 {
     [Fact]
-    public async Task TheWarmUpBesideTheStartOpensNoListeningSocket()
+    public async Task The_warm_up_beside_the_start_opens_no_listening_socket()
     {
         HashSet<long> before = ListeningSocketsOfThisProcess();
         var opened = new HashSet<long>();

@@ -16,7 +16,7 @@ public class WindowStartTests(XServerFixture server) : IDisposable
     [WindowTheory]
     [InlineData("launcher")]
     [InlineData("test")]
-    public async Task TheWindowOpensOnAServerThatDropsTheClientsArrivingWhileItResets(string scene)
+    public async Task The_window_opens_on_a_server_that_drops_the_clients_arriving_while_it_resets(string scene)
     {
         // A reset long enough that a start connecting again right after it left the server without clients meets it.
         using var display = ResettingDisplay.Start(server.Server!, TimeSpan.FromSeconds(3));
@@ -30,7 +30,7 @@ public class WindowStartTests(XServerFixture server) : IDisposable
     [WindowTheory]
     [InlineData("launcher")]
     [InlineData("test")]
-    public async Task EveryStartOpensTheWindowWithEveryCoreBusy(string scene)
+    public async Task Every_start_opens_the_window_with_every_core_busy(string scene)
     {
         using XvfbServer own = XvfbServer.Start(resetsWhenIdle: true);
         var failures = new List<string>();

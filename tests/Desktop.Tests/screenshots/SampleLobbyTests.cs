@@ -14,7 +14,7 @@ public class SampleLobbyTests(XServerFixture server) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("sample-lobby-").FullName;
 
     [WindowFact]
-    public void TheLobbyLaysItsCardsOutInsideTheSafeAreaAndFillsATallerWindowAfterOneLayoutPerResize()
+    public void The_lobby_lays_its_cards_out_inside_the_safe_area_and_fills_a_taller_window_after_one_layout_per_resize()
     {
         Assert.NotNull(server.Server);
         FrameCapture? wide = null;

@@ -11,7 +11,7 @@ public class ScreenshotsCommandTests : IDisposable
     [InlineData("--only")]
     [InlineData("--out")]
     [InlineData("--only", "--out", "{folder}")]
-    public void AnOptionWithoutItsValueIsNamedAndExitsWith2(params string[] args)
+    public void An_option_without_its_value_is_named_and_exits_with_2(params string[] args)
     {
         (int code, string errors) = Run(args);
 
@@ -24,7 +24,7 @@ public class ScreenshotsCommandTests : IDisposable
     [InlineData("file", "--out: '{folder}/file' is a file, not a folder")]
     [InlineData("file/below", "--out: '{folder}/file' is a file, not a folder")]
     [InlineData("/proc/tolvane-pictures", "--out: the folder '/proc/tolvane-pictures' cannot be made or written")]
-    public void AnOutputFolderThatCannotBeWrittenIsRefusedInOneLineWithExitCode2(string under, string why)
+    public void An_output_folder_that_cannot_be_written_is_refused_in_one_line_with_exit_code_2(string under, string why)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "not a folder");
         string output = Path.Combine(_folder, under);

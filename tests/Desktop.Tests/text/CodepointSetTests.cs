@@ -3,7 +3,7 @@ namespace Desktop.Tests;
 public class CodepointSetTests
 {
     [Fact]
-    public void TheVersionMovesOnlyWhenSomethingNewIsAdded()
+    public void The_version_moves_only_when_something_new_is_added()
     {
         var set = new CodepointSet();
         Assert.True(set.Add('中'));
@@ -19,7 +19,7 @@ public class CodepointSetTests
     [Theory]
     [InlineData(-1)]
     [InlineData(0x110000)]
-    public void NonCharactersAreRefused(int value)
+    public void Non_characters_are_refused(int value)
     {
         var set = new CodepointSet();
         Assert.False(set.Add(value));
@@ -27,7 +27,7 @@ public class CodepointSetTests
     }
 
     [Fact]
-    public void TheSortedArrayHoldsEveryCodePointInOrder()
+    public void The_sorted_array_holds_every_code_point_in_order()
     {
         var set = new CodepointSet();
         foreach (int c in new[] { 0x2A6D6, '文', 'A', 0x20000, 63, 0xFFFD })

@@ -10,7 +10,7 @@ public class FontLocatorTests
     private const string Noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
 
     [Fact]
-    public void FontconfigsBestMatchIsTakenOnlyWhenItReallyCoversChinese()
+    public void Fontconfigs_best_match_is_taken_only_when_it_really_covers_chinese()
     {
         // With few Chinese fonts installed, fontconfig's sorted match for Chinese starts with a Latin font.
         var locator = Locator(new()
@@ -23,7 +23,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void FontconfigsOrderOfPreferenceDecidesAmongChineseFonts()
+    public void Fontconfigs_order_of_preference_decides_among_chinese_fonts()
     {
         var locator = Locator(new()
         {
@@ -35,7 +35,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void TheConfiguredFontComesFirst()
+    public void The_configured_font_comes_first()
     {
         var locator = Locator(new() { ["fc-list"] = $"{Droid}\t0\n" }, Droid, "/home/u/my.ttf");
         IReadOnlyList<FontCandidate> found = locator.ChineseCandidates("/home/u/my.ttf");
@@ -44,7 +44,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void WithoutFontconfigTheWellKnownPathsThatExistAreTried()
+    public void Without_fontconfig_the_well_known_paths_that_exist_are_tried()
     {
         var locator = Locator(new(), Noto, Droid);
         Assert.Equal([new FontCandidate(Droid, 0), new FontCandidate(Noto, 0)], locator.ChineseCandidates(null));
@@ -52,7 +52,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void LatinTextTakesFontconfigsSansSerifFirst()
+    public void Latin_text_takes_fontconfigs_sans_serif_first()
     {
         const string liberation = "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf";
         var locator = Locator(new() { ["fc-match"] = $"{liberation}\t0\n" }, liberation, DejaVu);
@@ -60,7 +60,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void AConfiguredFontWithoutChineseGlyphsIsPassedOverWithAWarning()
+    public void A_configured_font_without_chinese_glyphs_is_passed_over_with_a_warning()
     {
         using var folder = new TempFiles();
         string mine = folder.Write("mine.ttf", Font([new Segment('A', 'Z')]));
@@ -81,7 +81,7 @@ public class FontLocatorTests
     }
 
     [Fact]
-    public void WithNoChineseFontTheWarningNamesThePackageAndLatinTextStillWorks()
+    public void With_no_chinese_font_the_warning_names_the_package_and_latin_text_still_works()
     {
         using var folder = new TempFiles();
         string broken = folder.Write("broken.ttf", [1, 2, 3]);
@@ -103,7 +103,7 @@ public class FontLocatorTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheChineseFontFoundIsWhatTheBuiltinFontHanLoadsAs(bool chineseInstalled)
+    public void The_chinese_font_found_is_what_the_builtin_font_Han_loads_as(bool chineseInstalled)
     {
         using var folder = new TempFiles();
         byte[] collection = Collection(Font([new Segment('A', 'Z')]), Font([new Segment(0x4E00, 0x9FFF)]));

@@ -18,7 +18,7 @@ public class TextLayoutTests
     [InlineData("一行\n两行", 0, new[] { "一行", "两行" })]
     [InlineData("trailing \nspace", 0, new[] { "trailing", "space" })]
     [InlineData("", 50, new[] { "" })]
-    public void LinesBreakWhereTheTextAllows(string text, float width, string[] expected)
+    public void Lines_break_where_the_text_allows(string text, float width, string[] expected)
     {
         int[] codepoints = Decode(text);
         var lines = new List<TextLine>();
@@ -32,7 +32,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void TheScaleTurnsBakedAdvancesIntoDrawnWidths()
+    public void The_scale_turns_baked_advances_into_drawn_widths()
     {
         var lines = new List<TextLine>();
         TextLayout.BreakLines(Decode("ab cd"), new FixedAdvance(), 2, 60, lines);
@@ -48,7 +48,7 @@ public class TextLayoutTests
     [InlineData(TextAlign.Center, 1, 160, 102)]
     [InlineData(TextAlign.BottomLeft, 0, 100, 106)]
     [InlineData(TextAlign.BottomRight, 1, 220, 130)]
-    public void LinesArePlacedByTheAlignment(TextAlign align, int index, float x, float y)
+    public void Lines_are_placed_by_the_alignment(TextAlign align, int index, float x, float y)
     {
         // Two lines of 20 px text (block height 20 + 24) and width 80 in a 200 x 100 rectangle at (100, 50).
         Vector2 origin = TextLayout.LineOrigin(new RectF(100, 50, 200, 100), align, 80, index, 2, 20);
@@ -66,7 +66,7 @@ public class TextLayoutTests
     [InlineData(65f, 80)]
     [InlineData(500f, 128)]
     [InlineData(float.NaN, 8)]
-    public void GlyphsAreBakedAtAFewSizesOnly(float drawn, int baked)
+    public void Glyphs_are_baked_at_a_few_sizes_only(float drawn, int baked)
     {
         Assert.Equal(baked, GlyphStack.BakedSize(drawn));
     }

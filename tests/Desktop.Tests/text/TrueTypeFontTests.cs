@@ -12,7 +12,7 @@ public class TrueTypeFontTests
         fillerLength: 50);
 
     [Fact]
-    public void TheBasicMapGivesExactlyTheCharactersWithGlyphs()
+    public void The_basic_map_gives_exactly_the_characters_with_glyphs()
     {
         CodepointSet coverage = TrueTypeFont.ReadCoverage(Chinese);
         Assert.True(coverage.Contains('0'));
@@ -26,7 +26,7 @@ public class TrueTypeFontTests
     }
 
     [Fact]
-    public void TheFullMapIsPreferredForCharactersBeyondTheBasicPlane()
+    public void The_full_map_is_preferred_for_characters_beyond_the_basic_plane()
     {
         byte[] font = Font([new Segment('A', 'C')], [new Group('A', 'Z'), new Group(0x20000, 0x20002)]);
         CodepointSet coverage = TrueTypeFont.ReadCoverage(font);
@@ -37,7 +37,7 @@ public class TrueTypeFontTests
     }
 
     [Fact]
-    public void AFontOfACollectionBecomesAFileOfItsOwn()
+    public void A_font_of_a_collection_becomes_a_file_of_its_own()
     {
         byte[] collection = Collection(Latin, Chinese);
         Assert.True(TrueTypeFont.IsCollection(collection));
@@ -54,13 +54,13 @@ public class TrueTypeFontTests
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
-    public void AMissingCollectionMemberIsRefused(int index)
+    public void A_missing_collection_member_is_refused(int index)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => TrueTypeFont.ExtractFont(Collection(Latin, Chinese), index));
     }
 
     [Fact]
-    public void ASingleFontIsItsOwnFirstMember()
+    public void A_single_font_is_its_own_first_member()
     {
         Assert.Same(Latin, TrueTypeFont.ExtractFont(Latin, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => TrueTypeFont.ExtractFont(Latin, 1));
@@ -71,14 +71,14 @@ public class TrueTypeFontTests
     [InlineData(11)]
     [InlineData(30)]
     [InlineData(60)]
-    public void ACutFileIsNotAFont(int length)
+    public void A_cut_file_is_not_a_font(int length)
     {
         byte[] cut = Chinese[..length];
         Assert.Throws<InvalidDataException>(() => TrueTypeFont.ReadCoverage(cut));
     }
 
     [Fact]
-    public void OtherFilesAreNotFonts()
+    public void Other_files_are_not_fonts()
     {
         byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, 1, 2, 3, 4];
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => FontFace.FromBytes("x.png", png));

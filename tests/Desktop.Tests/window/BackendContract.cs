@@ -33,7 +33,7 @@ public abstract class BackendContract : IDisposable
     protected void WaitFor(Func<bool> condition, string what) => FrameWait.Until(Host, condition, what);
 
     [ContractFact]
-    public void TheAppStartsOnTheConfiguredScreenWithItsSafeArea()
+    public void The_app_starts_on_the_configured_screen_with_its_safe_area()
     {
         Start(new SafeAreaInsets(80, 0, 40, 20));
         Host.RunFrame(1f / 60f);
@@ -44,7 +44,7 @@ public abstract class BackendContract : IDisposable
     }
 
     [ContractFact]
-    public void AClickReachesTheButtonUnderThePointerOnly()
+    public void A_click_reaches_the_button_under_the_pointer_only()
     {
         Start(SafeAreaInsets.None);
         var canvas = new SceneObject("canvas").Add<UiCanvas>();
@@ -65,7 +65,7 @@ public abstract class BackendContract : IDisposable
     }
 
     [ContractFact]
-    public void EscapeIsTheAppsBackKeyAndOnlyTheCloseButtonQuits()
+    public void Escape_is_the_apps_back_key_and_only_the_close_button_quits()
     {
         Start(SafeAreaInsets.None);
         var probe = new SceneObject("probe").Add<EscapeProbe>();
@@ -91,7 +91,7 @@ public abstract class BackendContract : IDisposable
     }
 
     [ContractFact]
-    public void TextsMeasureByTheirCharactersAndSize()
+    public void Texts_measure_by_their_characters_and_size()
     {
         Start(SafeAreaInsets.None);
         IEngineBackend backend = Host.Backend;
@@ -110,7 +110,7 @@ public abstract class BackendContract : IDisposable
     }
 
     [ContractFact]
-    public void TheClipboardKeepsWhatTheAppPutThere()
+    public void The_clipboard_keeps_what_the_app_put_there()
     {
         Start(SafeAreaInsets.None);
         App.ClipboardText = "复制 copied";

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 public class KeyMapTests
 {
     [Fact]
-    public void EveryEngineKeyHasExactlyOneKeyboardKey()
+    public void Every_engine_key_has_exactly_one_keyboard_key()
     {
         EngineKey[] engineKeys = Enum.GetValues<EngineKey>().Where(k => k != EngineKey.None).ToArray();
         Assert.Equal(engineKeys.Order(), KeyMap.Pairs.Select(p => p.Engine).Order());
@@ -21,7 +21,7 @@ public class KeyMapTests
     [InlineData(EngineKey.Digit0, KeyboardKey.Zero)]
     [InlineData(EngineKey.Digit9, KeyboardKey.Nine)]
     [InlineData(EngineKey.F12, KeyboardKey.F12)]
-    public void RunsOfKeysLineUp(EngineKey engine, KeyboardKey keyboard)
+    public void Runs_of_keys_line_up(EngineKey engine, KeyboardKey keyboard)
     {
         Assert.Contains((engine, keyboard), KeyMap.Pairs);
     }

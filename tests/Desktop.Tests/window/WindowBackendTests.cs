@@ -13,7 +13,7 @@ public class WindowBackendTests(XServerFixture server)
     private static readonly Rgba TrackColour = new(60, 70, 90);
 
     [WindowFact]
-    public void TheTestSceneShowsChineseTextAMovingBarAndCountsARealClick()
+    public void The_test_scene_shows_chinese_text_a_moving_bar_and_counts_a_real_click()
     {
         using var session = WindowSession.Open(server);
         var scene = new TestScene();
@@ -48,7 +48,7 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void APressAndAReleaseArrivingTogetherAreOneClickDownThenUp()
+    public void A_press_and_a_release_arriving_together_are_one_click_down_then_up()
     {
         using var session = WindowSession.Open(server);
         var scene = new TestScene();
@@ -75,7 +75,7 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void AScreenLargerThanTheMonitorOpensAWindowThatFitsItWhileTheAppSeesTheWholeScreen()
+    public void A_screen_larger_than_the_monitor_opens_a_window_that_fits_it_while_the_app_sees_the_whole_screen()
     {
         // The private server's screen is 1920x1200: 3000x1500 fits 90 % of its width at 0.576.
         using var session = WindowSession.Open(server, new WindowSettings { Width = 3000, Height = 1500 });
@@ -107,7 +107,7 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void TheScaleAskedForIsKeptAndTheSafeAreaStaysInScreenPixels()
+    public void The_scale_asked_for_is_kept_and_the_safe_area_stays_in_screen_pixels()
     {
         var settings = new WindowSettings { Width = 1200, Height = 600, Scale = 0.5f, SafeArea = new SafeAreaInsets(100, 0, 0, 0) };
         using var session = WindowSession.Open(server, settings);
@@ -120,7 +120,7 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void GlyphsAreBakedAgainOnlyWhenATextBringsANewCharacter()
+    public void Glyphs_are_baked_again_only_when_a_text_brings_a_new_character()
     {
         using var session = WindowSession.Open(server);
         var scene = new TestScene();
@@ -148,7 +148,7 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void TheChineseFontOfferedToTheAppDrawsWithTheWindowsOwnGlyphs()
+    public void The_chinese_font_offered_to_the_app_draws_with_the_windows_own_glyphs()
     {
         using var session = WindowSession.Open(server);
         FontResource? chinese = session.Backend.ChineseFont;
@@ -165,7 +165,7 @@ public class WindowBackendTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void ResizeAndFocusReachTheAppAndTheSafeAreaKeepsItsInsets()
+    public void Resize_and_focus_reach_the_app_and_the_safe_area_keeps_its_insets()
     {
         var settings = new WindowSettings { SafeArea = new SafeAreaInsets(80, 0, 40, 20) };
         using var session = WindowSession.Open(server, settings);

@@ -12,7 +12,7 @@ public class WindowDrawingTests(XServerFixture server)
     private static readonly Rgba Green = new(0, 255, 0);
 
     [WindowFact]
-    public void GuiWindowsTakeRealClicksAndWheelAndClipTheirContent()
+    public void Gui_windows_take_real_clicks_and_wheel_and_clip_their_content()
     {
         using var session = WindowSession.Open(server);
         var panel = new SceneObject("panel").Add<GuiPanel>();
@@ -59,7 +59,7 @@ public class WindowDrawingTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void ImagesShowTheirTexturesFillsShowTheirPartAndAnimationsStepThroughFrames()
+    public void Images_show_their_textures_fills_show_their_part_and_animations_step_through_frames()
     {
         using var session = WindowSession.Open(server);
         using var log = new LogRecorder();
@@ -102,7 +102,7 @@ public class WindowDrawingTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void AnImageDeclaringMorePixelsThanAllowedIsNotDecodedAndShowsItsPlainColour()
+    public void An_image_declaring_more_pixels_than_allowed_is_not_decoded_and_shows_its_plain_colour()
     {
         using var session = WindowSession.Open(server, new WindowSettings { MaxImagePixels = 1000 });
         using var log = new LogRecorder();
@@ -133,7 +133,7 @@ public class WindowDrawingTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void AnAtlasRegionDrawnLargeTakesNoColourFromTheRegionBesideIt()
+    public void An_atlas_region_drawn_large_takes_no_colour_from_the_region_beside_it()
     {
         using var session = WindowSession.Open(server);
         TextureResource atlas = Png("atlas", 4, 1, Red, Red, Blue, Blue);
@@ -155,7 +155,7 @@ public class WindowDrawingTests(XServerFixture server)
     }
 
     [WindowFact]
-    public void ARegisteredFontDrawsWithItsOwnGlyphsAndABrokenOneFallsBackToTheSystemFont()
+    public void A_registered_font_draws_with_its_own_glyphs_and_a_broken_one_falls_back_to_the_system_font()
     {
         const string heavyPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         Assert.True(File.Exists(heavyPath), $"{heavyPath} is missing; install fonts-dejavu-core");

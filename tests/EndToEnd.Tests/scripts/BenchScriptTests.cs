@@ -7,7 +7,7 @@ public sealed class BenchScriptTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--filter", "*NoSuchBenchmarkAnywhere*")]
-    public void RunThatRunsNoBenchmarkFails(params string[] args)
+    public void Run_that_runs_no_benchmark_fails(params string[] args)
     {
         ScriptRun run = ScriptRun.Bash(Repository.Root, "bench/run", args);
 
@@ -21,7 +21,7 @@ public sealed class BenchScriptTests
     [InlineData("--runs", "--runs needs a value")]
     [InlineData("--fast", "unknown option '--fast'")]
     [InlineData("download-1g", "no case named 'download-1g'")]
-    public void PacedRunWithWrongOptionsSaysWhatIsWrongAndExits2(string args, string problem)
+    public void Paced_run_with_wrong_options_says_what_is_wrong_and_exits_2(string args, string problem)
     {
         // The solution's build has built the benchmarks; the harness is run as bench/run runs it.
         string bench = Path.Combine(Repository.Root, "bench", "Bench", "bin", "Release", "net10.0", "Bench.dll");

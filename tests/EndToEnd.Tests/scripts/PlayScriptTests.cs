@@ -16,7 +16,7 @@ public sealed class PlayScriptTests
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Fact]
-    public void AFreshCloneAnswersHelpAndMistakesBeforeAnyBuildAndSaysWhenItBuilds()
+    public void A_fresh_clone_answers_help_and_mistakes_before_any_build_and_says_when_it_builds()
     {
         RepositoryCopy clone = RepositoryCopy.Fresh();
         try
@@ -44,7 +44,7 @@ public sealed class PlayScriptTests
     }
 
     [Fact]
-    public void WithNothingChangedTheBuildIsSkippedAndRefusedOptionsFailBeforeIt()
+    public void With_nothing_changed_the_build_is_skipped_and_refused_options_fail_before_it()
     {
         using var kept = new UserFoldersKept();
         RepositoryCopy copy = RepositoryCopy.Kept();
@@ -68,7 +68,7 @@ public sealed class PlayScriptTests
     }
 
     [Fact]
-    public void EveryStepSaysHowLongItTook()
+    public void Every_step_says_how_long_it_took()
     {
         using var kept = new UserFoldersKept();
         ScriptRun run = Play(RepositoryCopy.Kept(), "--headless", "--frames", "1");

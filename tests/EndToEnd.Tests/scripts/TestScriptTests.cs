@@ -16,7 +16,7 @@ public sealed class TestScriptTests : IClassFixture<TestScriptTests.ScratchSolut
     [InlineData("FullyQualifiedName~Fails", 1, "0 passed, 1 failed")]
     [InlineData("FullyQualifiedName~Skipped", 0, "0 passed, 0 failed, 1 skipped")]
     [InlineData("FullyQualifiedName~Probe", 1, "1 passed, 1 failed, 1 skipped")]
-    public void SummaryCountsEveryOutcome(string filter, int exitCode, string summary)
+    public void Summary_counts_every_outcome(string filter, int exitCode, string summary)
     {
         ScriptRun run = _solution.RunTests("--no-build", "--filter", filter);
 
@@ -25,7 +25,7 @@ public sealed class TestScriptTests : IClassFixture<TestScriptTests.ScratchSolut
     }
 
     [Fact]
-    public void FilterThatMatchesNoTestFails()
+    public void Filter_that_matches_no_test_fails()
     {
         ScriptRun run = _solution.RunTests("--no-build", "--filter", "FullyQualifiedName~NoSuchTestAnywhere");
 
@@ -36,7 +36,7 @@ public sealed class TestScriptTests : IClassFixture<TestScriptTests.ScratchSolut
     [Theory]
     [InlineData("--bogusopt", "test: unknown option '--bogusopt'")]
     [InlineData("--filter", "test: --filter needs a value")]
-    public void AnOptionDotnetTestDoesNotTakeIsAUsageErrorWithExitCode2(string option, string problem)
+    public void An_option_dotnet_test_does_not_take_is_a_usage_error_with_exit_code_2(string option, string problem)
     {
         ScriptRun run = _solution.RunTests("--no-build", option);
 
