@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Engine;
@@ -170,6 +171,8 @@ public sealed class MainThreadContext : SynchronizationContext
         List<FrameWait> polling;
         lock (_waitLock)
         {
+            // The spare list becomes the one other threads add to; a wait left in it would be polled twice.
+            Debug.Assert(_polling.Count == 0, "the spare wait list is empty between polls");
             polling = _waits;
             _waits = _polling;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Security.Authentication;
 
@@ -337,6 +338,8 @@ public sealed class HttpTransfer : IDisposable
     {
         lock (_gate)
         {
+            // The main thread reads the outcome once it sees the transfer done.
+            Debug.Assert(_done || _outcome != HttpTransferOutcome.Pending, "a streamed body is drained only after its exchange recorded how it ended");
             _done = true;
         }
     }

@@ -91,6 +91,8 @@ internal sealed class StreamedBody
     /// <summary>Hands over what is queued, within the frame's budget, and ends the transfer once all is in (main thread).</summary>
     public void Deliver()
     {
+        // The receiver's buffer and the flags below are unguarded: only the main thread may touch them.
+        Debug.Assert(MainThread.IsCurrent, "a streamed body is handed over on the main thread");
         if (_delivering)
         {
             // A receiver that asks for delivery from inside a block gets it once the current block returns.
@@ -154,7 +156,8 @@ internal sealed class StreamedBody
             }
 
             long start = Stopwatch.GetTimestamp();
-            _filled.TryDequeue(out _);
+            bool taken = _filled.TryDequeue(out (byte[] Segment, int Count) dequeued);
+            Debug.Assert(taken && ReferenceEquals(dequeued.Segment, item.Segment), "only the main thread takes segments, so the one peeked is the one taken");
             HandOver(item.Segment, item.Count);
             Recycle(item.Segment);
             _budget.Spend(start);

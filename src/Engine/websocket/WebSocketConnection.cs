@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
@@ -447,6 +448,8 @@ public sealed class WebSocketConnection
 
     private void Dispatch(WebSocketNotification notification)
     {
+        // The worker posts its close last, and the context runs posts in order: listeners hear nothing after it.
+        Debug.Assert(ReadyState != WebSocketReadyState.Closed, "no notification follows the close notification");
         try
         {
             switch (notification.Kind)

@@ -75,6 +75,7 @@ internal sealed class CacheWriter
     {
         while (true)
         {
+            Debug.Assert(Volatile.Read(ref _running) == 1, "one worker drains the queue, and only while the flag is up");
             while (_steps.Reader.TryRead(out Step step))
             {
                 Do(step);
@@ -94,6 +95,8 @@ internal sealed class CacheWriter
 
     private void Do(in Step step)
     {
+        // The finally below gives back exactly the arrays that block steps rented.
+        Debug.Assert((step.Kind == Kind.Block) == (step.Block is not null), "only a block step carries a rented array");
         PartialWriter writer = step.Writer;
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Engine;
 
@@ -374,6 +375,8 @@ public partial class NetworkManager
         /// <summary>Puts a received packet into the receive queue, counted; the next update delivers it.</summary>
         protected void QueueReceivedPacket(Packet packet)
         {
+            // Unlike the send queue, the receive queue has no lock: the update drains it on the main thread.
+            Debug.Assert(MainThread.IsCurrent, "received packets are queued on the main thread");
             m_ReceivedPacketCount++;
             m_ReceivePacketPool.Enqueue(packet);
         }

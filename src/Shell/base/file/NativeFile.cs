@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Engine;
 using Tolvane;
@@ -251,6 +252,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, AppendBufferLength);
                 m_Open.Add(new OpenFile(path, filename, App.PersistentDataFolder, stream));
+                Debug.Assert(m_Open.Count <= MaxOpenFiles, "an append opens a file only after making room for it");
                 index = m_Open.Count - 1;
             }
 
@@ -331,6 +333,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     private void CloseAt(int index, bool flush)
     {
+        Debug.Assert(m_Gate.IsHeldByCurrentThread, "the open files change only under the gate");
         FileStream stream = m_Open[index].Stream;
         m_Open.RemoveAt(index);
         try
@@ -375,6 +378,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
 
     private int IndexOf(string path)
     {
+        Debug.Assert(m_Gate.IsHeldByCurrentThread, "the open files are looked at only under the gate");
         for (int i = 0; i < m_Open.Count; i++)
         {
             if (string.Equals(m_Open[i].Path, path, StringComparison.Ordinal))
@@ -389,6 +393,7 @@ public sealed class NativeFile : IFileAgent, IBufferedFileAgent
     // An open file made of this name in the data folder the running host has now (a new host may have another).
     private int IndexOfName(string filename)
     {
+        Debug.Assert(m_Gate.IsHeldByCurrentThread, "the open files are looked at only under the gate");
         if (m_Open.Count == 0)
         {
             return -1;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -276,6 +277,9 @@ public sealed class LogManager : SingleBehavior<LogManager>
 
     private void WriteEntry(string message, string stacktrace, LogKind type)
     {
+        // The entry's text and byte buffers are reused without a lock; lines of other threads come on the engine
+        // log's threaded event, which this manager does not hear.
+        Debug.Assert(MainThread.IsCurrent, "log entries are written on the main thread");
         StringBuilder log = logStringBuilder;
         try
         {

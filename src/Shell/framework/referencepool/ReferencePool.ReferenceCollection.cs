@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
 namespace Tolvane;
@@ -98,6 +99,8 @@ public static partial class ReferencePool
         public void Release<T>(T reference)
             where T : class, IReference
         {
+            // The typed acquire takes queued records without a type check.
+            Debug.Assert(reference.GetType() == m_ReferenceType, "a record goes back to the collection of its own type");
             reference.Clear();
             using (Hold())
             {
