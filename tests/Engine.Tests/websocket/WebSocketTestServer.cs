@@ -117,6 +117,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
 }
 
 /// <summary>The server side of one WebSocket connection.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its semaphore is awaited asynchronously and its token source has no timer: neither holds anything of the system's.")]
 public sealed class WebSocketPeer
 {
     private readonly WebSocket _socket;
