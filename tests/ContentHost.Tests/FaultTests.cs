@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using static Tolvane.ContentHost.Tests.HostFixture;
@@ -28,7 +29,7 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         Server.ClearRequestLog();
     }
 
-    private Task<HttpResponseMessage> GetAsync(string path, string? range = null, CancellationToken cancellationToken = default, HttpClient? client = null)
+    private Task<HttpResponseMessage> GetAsync(string path, string? range = null, HttpClient? client = null, CancellationToken cancellationToken = default)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, _host.Url(path));
         if (range is not null)
@@ -151,7 +152,7 @@ public sealed class FaultTests : IClassFixture<HostFixture>, IDisposable
         using var response = await GetAsync(PackageFile);
         Assert.Equal(code, (int)response.StatusCode);
         var body = await response.Content.ReadAsStringAsync();
-        Assert.StartsWith(code.ToString(), body);
+        Assert.StartsWith(code.ToString(CultureInfo.InvariantCulture), body);
         Assert.True(body.Length < 64);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
 
@@ -18,6 +19,6 @@ public static class RawHttp
         await stream.CopyToAsync(received, timeout.Token);
         var text = Encoding.UTF8.GetString(received.ToArray());
         var statusLine = text.Split("\r\n", 2)[0];
-        return (int.Parse(statusLine.Split(' ')[1]), text);
+        return (int.Parse(statusLine.Split(' ')[1], CultureInfo.InvariantCulture), text);
     }
 }

@@ -76,7 +76,8 @@ public sealed class LaunchRoadTests : IAsyncLifetime
         PackageManifest manifest = ManifestFormat.Read(
             File.ReadAllBytes(Path.Combine(_content.ResourceFolder, "RawPackage", "RawPackage_2026.1.2.manifest")), "RawPackage", "2026.1.2");
         string FileOf(string address) => raw + manifest.Files[manifest.Assets[manifest.FindAsset(address)].FileIndex].Name;
-        string[] expected = new[] { "notice.txt", "GameData.dll.sig", "OrvelGame.dll.sig", "AotMetadata.dll.sig" }.Select(FileOf).Order(StringComparer.Ordinal).ToArray();
+        string[] added = ["notice.txt", "GameData.dll.sig", "OrvelGame.dll.sig", "AotMetadata.dll.sig"];
+        string[] expected = added.Select(FileOf).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(expected, _content.PackageFiles().Except(before).Order(StringComparer.Ordinal));
         _content.Server.ClearRequestLog();
 

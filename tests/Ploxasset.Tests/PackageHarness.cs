@@ -149,6 +149,7 @@ public sealed class PackageHarness : IDisposable
     }
 
     /// <summary>Reads back and forgets the requests both hosts answered, once they are idle.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the test world's steps: the tests ask it of the world they set up.")]
     public IReadOnlyList<RequestLogEntry> TakeRequests(ContentHostServer server)
     {
         Assert.True(server.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the content host did not go idle");

@@ -30,7 +30,7 @@ public sealed class ComponentTests : UiTest
         SceneObject dialog = MakeDialog();
 
         Assert.Equal("Dialog", dialog.Name);
-        Assert.Equal(new[] { "bg", "title", "ok", "cancel", "badge", "footer" }, dialog.Children.Select(c => c.Name));
+        Assert.Equal(["bg", "title", "ok", "cancel", "badge", "footer"], dialog.Children.Select(c => c.Name));
         UiText title = dialog.FindChild("title")!.Get<UiText>()!;
         Assert.Equal(("提示", 32f, Rgba.Parse("#FFFF00"), TextAlign.TopLeft), (title.Text, title.FontSize, title.Color, title.Align));
         Assert.Equal("Kai", dialog.FindChild("ok/label")!.Get<UiText>()!.FontName);
@@ -55,7 +55,7 @@ public sealed class ComponentTests : UiTest
         Host.RunFrame(1f / 60);
 
         Assert.Equal(
-            new[] { "bg", "title", "ok", "label", "badge", "line" },
+            ["bg", "title", "ok", "label", "badge", "line"],
             Host.LastOutput.UiItems.ToArray().Select(i => i.Owner.Name));
         Assert.Equal("提示", Host.Headless.FindUiText("提示")!.Value.Text);
     }

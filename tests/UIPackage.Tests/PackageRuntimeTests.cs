@@ -27,7 +27,7 @@ public sealed class PackageRuntimeTests : UiTest
 
         IReadOnlyDictionary<string, string> dependency = Assert.Single(lobby.Dependencies);
         Assert.Equal("Common", dependency["name"]);
-        Assert.Equal(new[] { "name" }, dependency.Keys);
+        Assert.Equal(["name"], dependency.Keys);
         Assert.Empty(Add(Common).Dependencies);
     }
 

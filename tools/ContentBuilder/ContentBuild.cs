@@ -108,7 +108,10 @@ public static class ContentBuild
 
     /// <summary>The app-version file: the four records, keys as the app reads them.</summary>
     internal static byte[] AppVersionBytes(AppVersionRecords records) =>
-        JsonSerializer.SerializeToUtf8Bytes(records, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        JsonSerializer.SerializeToUtf8Bytes(records, AppVersionOptions);
+
+    private static readonly JsonSerializerOptions AppVersionOptions =
+        new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     internal static void Write(string path, byte[] bytes)
     {

@@ -34,7 +34,7 @@ public sealed class LogFollower(string path, byte[]? key)
     /// Writes the text added since the last read to <paramref name="output"/>, after calling
     /// <paramref name="restarted"/> when the file is another run's; the file must exist.
     /// </summary>
-    public void CopyNew(TextWriter output, Action? restarted = null)
+    public void CopyAdded(TextWriter output, Action? restarted = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);

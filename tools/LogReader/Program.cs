@@ -112,7 +112,7 @@ static bool Print(LogFollower follower)
 {
     try
     {
-        follower.CopyNew(new TerminalWriter(Console.Out), static () => Console.Error.WriteLine("the log file was started again"));
+        follower.CopyAdded(new TerminalWriter(Console.Out), static () => Console.Error.WriteLine("the log file was started again"));
         Console.Out.Flush();
     }
     catch (FileNotFoundException)

@@ -41,12 +41,12 @@ public class FsmManagerBenchmarks
 
     public sealed class Table
     {
-        public int Frames;
+        public int Frames { get; set; }
     }
 
     public class Work
     {
-        public float Time;
+        public float Time { get; set; }
 
         public virtual void Update(float elapse) => Time += elapse;
     }

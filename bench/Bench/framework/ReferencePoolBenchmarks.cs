@@ -57,9 +57,9 @@ public class ReferencePoolBenchmarks
 
     public sealed class Record : IReference
     {
-        public int Seat;
-        public long Score;
-        public object? Payload;
+        public int Seat { get; set; }
+        public long Score { get; set; }
+        public object? Payload { get; set; }
 
         public void Clear()
         {

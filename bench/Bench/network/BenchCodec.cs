@@ -11,7 +11,7 @@ public sealed class BenchPacket : Packet
     public const int BodyLength = 58;
     public const int WireLength = BenchCodec.HeaderLength + BodyLength;
 
-    public ushort Id;
+    public ushort Id { get; set; }
 
     public byte[] Body { get; } = new byte[BodyLength];
 

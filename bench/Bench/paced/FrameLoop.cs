@@ -131,7 +131,7 @@ public sealed class FrameLoop
             // nanosleep wakes within the timer slack (50 µs by default), where Thread.Sleep rounds to milliseconds.
             long nanoseconds = left * 1_000_000_000 / Stopwatch.Frequency;
             var wait = new SleepTime { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
-            NanoSleep(in wait, IntPtr.Zero);
+            _ = NanoSleep(in wait, IntPtr.Zero);
             left = tick - Stopwatch.GetTimestamp();
         }
     }

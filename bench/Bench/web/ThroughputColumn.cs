@@ -29,7 +29,7 @@ public sealed class ThroughputColumn(string name, double unitsPerOperation) : IC
     {
         BenchmarkReport? report = summary[benchmarkCase];
         double? meanNanoseconds = report?.ResultStatistics?.Mean;
-        return meanNanoseconds is > 0 ? (unitsPerOperation / (meanNanoseconds.Value / 1e9)).ToString("N1") : "-";
+        return meanNanoseconds is > 0 ? (unitsPerOperation / (meanNanoseconds.Value / 1e9)).ToString("N1", style.CultureInfo) : "-";
     }
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;

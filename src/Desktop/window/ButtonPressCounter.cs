@@ -59,7 +59,7 @@ internal sealed unsafe class ButtonPressCounter
         bits[X11.RawButtonPress / 8] |= 1 << (X11.RawButtonPress % 8);
         var mask = new X11.XIEventMask { DeviceId = X11.AllMasterDevices, Length = 4, Bits = bits };
         usable = X11.XISelectEvents(display, X11.XDefaultRootWindow(display), &mask, 1) == 0;
-        X11.XFlush(display);
+        _ = X11.XFlush(display);
         return usable ? new ButtonPressCounter(display, opcode) : null;
     }
 
@@ -72,7 +72,7 @@ internal sealed unsafe class ButtonPressCounter
         byte* ev = stackalloc byte[X11.EventSize];
         while (X11.XPending(_display) > 0)
         {
-            X11.XNextEvent(_display, ev);
+            _ = X11.XNextEvent(_display, ev);
             // XGenericEventCookie on LP64: type, serial, send_event, display, extension (32), evtype (36), cookie, data.
             if (*(int*)ev != X11.GenericEvent || *(int*)(ev + 32) != _opcode || X11.XGetEventData(_display, ev) == 0)
             {

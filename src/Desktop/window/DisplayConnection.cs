@@ -77,7 +77,7 @@ internal sealed unsafe class DisplayConnection : IDisposable
     {
         if (_display != IntPtr.Zero)
         {
-            X11.XCloseDisplay(_display);
+            _ = X11.XCloseDisplay(_display);
             _display = IntPtr.Zero;
         }
     }

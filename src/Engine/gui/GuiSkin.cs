@@ -7,47 +7,47 @@ namespace Engine;
 public sealed class GuiSkin
 {
     /// <summary>Font size.</summary>
-    public float FontSize = 14f;
+    public float FontSize { get; set; } = 14f;
 
     /// <summary>Space between a control's edge and its text, and inside windows.</summary>
-    public float Padding = 4f;
+    public float Padding { get; set; } = 4f;
 
     /// <summary>Space between controls.</summary>
-    public float Spacing = 2f;
+    public float Spacing { get; set; } = 2f;
 
     /// <summary>Height of a window's title bar (where it is dragged).</summary>
-    public float TitleHeight = 22f;
+    public float TitleHeight { get; set; } = 22f;
 
     /// <summary>Width of a scroll view's bar.</summary>
-    public float ScrollbarWidth = 8f;
+    public float ScrollbarWidth { get; set; } = 8f;
 
     /// <summary>Lines a scroll view moves per wheel step.</summary>
-    public float ScrollLines = 3f;
+    public float ScrollLines { get; set; } = 3f;
 
     /// <summary>Window background.</summary>
-    public Rgba WindowColor = new(30, 30, 30, 230);
+    public Rgba WindowColor { get; set; } = new(30, 30, 30, 230);
 
     /// <summary>Window title bar.</summary>
-    public Rgba TitleColor = new(52, 52, 52, 255);
+    public Rgba TitleColor { get; set; } = new(52, 52, 52, 255);
 
     /// <summary>Box background.</summary>
-    public Rgba BoxColor = new(42, 42, 42, 255);
+    public Rgba BoxColor { get; set; } = new(42, 42, 42, 255);
 
     /// <summary>Button and toggle background.</summary>
-    public Rgba ButtonColor = new(60, 60, 60, 255);
+    public Rgba ButtonColor { get; set; } = new(60, 60, 60, 255);
 
     /// <summary>Button background under the pointer.</summary>
-    public Rgba ButtonHoverColor = new(78, 78, 78, 255);
+    public Rgba ButtonHoverColor { get; set; } = new(78, 78, 78, 255);
 
     /// <summary>Button background while pressed.</summary>
-    public Rgba ButtonPressedColor = new(96, 96, 96, 255);
+    public Rgba ButtonPressedColor { get; set; } = new(96, 96, 96, 255);
 
     /// <summary>Check mark of a toggle that is on.</summary>
-    public Rgba ToggleOnColor = new(61, 123, 217, 255);
+    public Rgba ToggleOnColor { get; set; } = new(61, 123, 217, 255);
 
     /// <summary>Scroll bar thumb.</summary>
-    public Rgba ScrollbarColor = new(128, 128, 128, 160);
+    public Rgba ScrollbarColor { get; set; } = new(128, 128, 128, 160);
 
     /// <summary>Default text colour.</summary>
-    public Rgba TextColor = Rgba.White;
+    public Rgba TextColor { get; set; } = Rgba.White;
 }

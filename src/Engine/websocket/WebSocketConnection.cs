@@ -375,6 +375,7 @@ public sealed class WebSocketConnection
         return whole;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2016", Justification = "The wait below is left without the token on purpose; the comment there says why.")]
     private async Task SendLoopAsync(CancellationToken token)
     {
         ChannelReader<Outgoing> reader = _outgoing.Reader;

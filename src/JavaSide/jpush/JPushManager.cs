@@ -82,6 +82,6 @@ internal sealed class JPushManager : JavaManager<JPushManager>
     /// <summary>The members of a local notification the manager reads.</summary>
     private sealed class LocalNotification
     {
-        public int Id = 0;
+        public int Id { get; set; }
     }
 }

@@ -24,6 +24,6 @@ internal sealed class ShareManager : JavaManager<ShareManager>
     /// <summary>The members of the share content the answer needs.</summary>
     private sealed class ShareRequest
     {
-        public string? shareTag = null;
+        public string? shareTag { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using AssetPackages;
 using Engine;
@@ -62,7 +63,7 @@ public class UIPackageManager : LSingleInstance<UIPackageManager>
         var text = new System.Text.StringBuilder();
         foreach ((string name, PackageUseData data) in packageUseDatas)
         {
-            text.AppendFormat("packageName:{0},refCnt:{1},handles:{2}", name, data.refCnt, data.handles.Count).Append('\n');
+            text.AppendFormat(CultureInfo.InvariantCulture, "packageName:{0},refCnt:{1},handles:{2}", name, data.refCnt, data.handles.Count).Append('\n');
         }
 
         Log.Debug(text.ToString());

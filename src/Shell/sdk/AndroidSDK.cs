@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using JavaSide;
 
@@ -146,7 +147,7 @@ public static class AndroidSDK
         {
             if (!funcNameDict.TryGetValue(apiFunc, out string? name))
             {
-                name = string.Format("{0}_{1}", apiPrefix, apiFunc);
+                name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", apiPrefix, apiFunc);
                 funcNameDict[apiFunc] = name;
             }
 

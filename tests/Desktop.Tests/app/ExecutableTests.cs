@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 /// <summary>The executable as a user runs it: its own process, its exit code and what it prints.</summary>
 [Collection(WindowCollection.Name)]
-public class ExecutableTests(XServerFixture server) : IDisposable
+public sealed class ExecutableTests(XServerFixture server) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-exe-").FullName;
 

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 
 /// <summary>Without a window the app still gets a Chinese font of the system as its built-in font, found as the window finds it.</summary>
 [Collection(WindowCollection.Name)]
-public class HeadlessFontTests : IDisposable
+public sealed class HeadlessFontTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-headless-font-").FullName;
 

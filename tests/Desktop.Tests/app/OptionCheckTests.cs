@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// with the exit code a real run would end with for that reason, says why in one line, and starts nothing.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class OptionCheckTests(XServerFixture server) : IDisposable
+public sealed class OptionCheckTests(XServerFixture server) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-check-").FullName;
 

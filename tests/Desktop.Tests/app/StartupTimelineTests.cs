@@ -6,7 +6,7 @@ using Tolvane.ContentHost;
 namespace Desktop.Tests;
 
 /// <summary>The start-up timeline of a real headless run: asked for, it tells each step with its time since the process started.</summary>
-public partial class StartupTimelineTests : IDisposable
+public sealed partial class StartupTimelineTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("desktop-timings-").FullName;
 

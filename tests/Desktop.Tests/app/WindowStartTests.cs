@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 /// last client leaves. Every start must open the window, however busy the machine.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class WindowStartTests(XServerFixture server) : IDisposable
+public sealed class WindowStartTests(XServerFixture server) : IDisposable
 {
     private const int StartsUnderLoad = 10;
 

@@ -9,7 +9,7 @@ namespace Desktop.Tests;
 /// (the shell's state is process-wide), so this class holds one test.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class SampleLobbyTests(XServerFixture server) : IDisposable
+public sealed class SampleLobbyTests(XServerFixture server) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("sample-lobby-").FullName;
 

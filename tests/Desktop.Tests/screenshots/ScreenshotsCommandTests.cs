@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Desktop.Tests;
 
 /// <summary>The pictures tool's command line, run as a user runs it; none of these cases gets as far as a picture.</summary>
-public class ScreenshotsCommandTests : IDisposable
+public sealed class ScreenshotsCommandTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("screenshots-cli-").FullName;
 

@@ -39,7 +39,7 @@ public class WindowDrawingTests(XServerFixture server)
 
         // Rows of the list: drawn inside the scroll view, cut away below it although the window goes on.
         Rgba windowFill = Over(skin.WindowColor, Rgba.Black);
-        GuiDrawItem[] rows = Items(session).Where(i => i.Kind == GuiDrawKind.Box && i.Text?.StartsWith("行") == true).ToArray();
+        GuiDrawItem[] rows = Items(session).Where(i => i.Kind == GuiDrawKind.Box && i.Text?.StartsWith('行') == true).ToArray();
         GuiDrawItem inside = rows.First(r => r.Rect.Y >= view.Y && r.Rect.Y + r.Rect.Height <= view.Y + view.Height);
         GuiDrawItem below = rows.Last();
         Assert.True(below.Rect.Y > view.Y + view.Height && below.Rect.Y + below.Rect.Height < panel.Window.Y + panel.Window.Height);

@@ -86,7 +86,7 @@ public sealed class EngineHostTests : IDisposable
         host.Headless.SetPaused(false);
         host.RunFrame(0.016f);
 
-        Assert.Equal(new[] { "focus:False", "focus:True", "pause:True", "pause:False" }, probe.Events);
+        Assert.Equal(["focus:False", "focus:True", "pause:True", "pause:False"], probe.Events);
         Assert.False(App.IsPaused);
         Assert.True(App.HasFocus);
     }

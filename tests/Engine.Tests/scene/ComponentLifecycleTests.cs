@@ -33,8 +33,7 @@ public sealed class ComponentLifecycleTests : IDisposable
         owner.Destroy();
 
         Assert.Equal(
-            new[]
-            {
+            [
                 "added",
                 "first", "frame", "gui",
                 "frame", "gui",
@@ -42,7 +41,7 @@ public sealed class ComponentLifecycleTests : IDisposable
                 "enabled", "focus:False", "pause:True", "frame", "gui",
                 "quit",
                 "disabled", "destroyed",
-            },
+            ],
             calls);
     }
 
@@ -53,7 +52,7 @@ public sealed class ComponentLifecycleTests : IDisposable
 
         var probe = owner.Add<Probe>();
 
-        Assert.Equal(new[] { "created", "enabled" }, probe.Calls);
+        Assert.Equal(["created", "enabled"], probe.Calls);
         Assert.True(probe.IsLive);
     }
 
@@ -69,10 +68,10 @@ public sealed class ComponentLifecycleTests : IDisposable
         Assert.Empty(probe.Calls);
 
         parent.SetActive(true);
-        Assert.Equal(new[] { "created", "enabled" }, probe.Calls);
+        Assert.Equal(["created", "enabled"], probe.Calls);
 
         _host.RunFrame(0.1f);
-        Assert.Equal(new[] { "created", "enabled", "first", "frame", "gui" }, probe.Calls);
+        Assert.Equal(["created", "enabled", "first", "frame", "gui"], probe.Calls);
     }
 
     [Fact]
@@ -88,7 +87,7 @@ public sealed class ComponentLifecycleTests : IDisposable
         parent.SetActive(true);
         _host.RunFrame(0.1f);
 
-        Assert.Equal(new[] { "disabled", "enabled", "frame", "gui" }, probe.Calls);
+        Assert.Equal(["disabled", "enabled", "frame", "gui"], probe.Calls);
     }
 
     [Fact]
@@ -100,12 +99,12 @@ public sealed class ComponentLifecycleTests : IDisposable
         probe.Enabled = false;
         owner.SetActive(true);
         _host.RunFrames(2, 0.1f);
-        Assert.Equal(new[] { "created" }, probe.Calls);
+        Assert.Equal(["created"], probe.Calls);
 
         probe.Enabled = true;
         _host.RunFrame(0.1f);
 
-        Assert.Equal(new[] { "created", "enabled", "first", "frame", "gui" }, probe.Calls);
+        Assert.Equal(["created", "enabled", "first", "frame", "gui"], probe.Calls);
     }
 
     [Fact]
@@ -115,11 +114,11 @@ public sealed class ComponentLifecycleTests : IDisposable
         var spawner = owner.Add<Spawner>();
         _host.RunFrame(0.1f);
         Probe spawned = spawner.Spawned!;
-        Assert.Equal(new[] { "created", "enabled" }, spawned.Calls);
+        Assert.Equal(["created", "enabled"], spawned.Calls);
 
         _host.RunFrame(0.1f);
 
-        Assert.Equal(new[] { "created", "enabled", "first", "frame", "gui" }, spawned.Calls);
+        Assert.Equal(["created", "enabled", "first", "frame", "gui"], spawned.Calls);
     }
 
     [Fact]
@@ -135,7 +134,7 @@ public sealed class ComponentLifecycleTests : IDisposable
 
         _host.RunFrame(0.1f);
 
-        Assert.Equal(new[] { "a:first", "b:first", "a:frame", "b:frame", "a:gui", "b:gui" }, calls);
+        Assert.Equal(["a:first", "b:first", "a:frame", "b:frame", "a:gui", "b:gui"], calls);
     }
 
     [Theory]
@@ -195,7 +194,7 @@ public sealed class ComponentLifecycleTests : IDisposable
         Assert.Throws<ArgumentException>(() => root.Add(typeof(string)));
     }
 
-    private class Probe : ObjectComponent
+    private sealed class Probe : ObjectComponent
     {
         public List<string> Calls { get; set; } = new();
 

@@ -32,7 +32,7 @@ public sealed class SceneObjectTests : IDisposable
         Assert.False(SceneObject.IsAlive(grandchild));
         Assert.True(ObjectComponent.IsAlive(parentProbe));
         Assert.False(ObjectComponent.IsAlive(childProbe));
-        Assert.Equal(new[] { "grandchild:disabled", "grandchild:destroyed" }, events);
+        Assert.Equal(["grandchild:disabled", "grandchild:destroyed"], events);
         Assert.Equal(0, root.ChildCount);
         Assert.False(SceneObject.IsAlive(null));
         Assert.False(ObjectComponent.IsAlive(null));
@@ -47,7 +47,7 @@ public sealed class SceneObjectTests : IDisposable
         target.Destroy();
         probe.Destroy();
 
-        Assert.Equal(1, probe.Events.Count(e => e.EndsWith("destroyed")));
+        Assert.Equal(1, probe.Events.Count(e => e.EndsWith("destroyed", StringComparison.Ordinal)));
         var error = Assert.Throws<InvalidOperationException>(() => target.Add<Recorder>());
         Assert.Contains("'target' was destroyed", error.Message);
         Assert.Throws<InvalidOperationException>(() => target.SetActive(false));
@@ -98,11 +98,11 @@ public sealed class SceneObjectTests : IDisposable
     {
         var form = new SceneObject("form");
         var root = new SceneObject("Root", form);
-        new SceneObject("Title", form);
-        new SceneObject("Title", root);
+        _ = new SceneObject("Title", form);
+        _ = new SceneObject("Title", root);
         var model1 = new SceneObject("model1", root);
         model1.SetActive(false);
-        new SceneObject("ok", model1);
+        _ = new SceneObject("ok", model1);
 
         SceneObject? found = form.FindChild(path);
 
@@ -211,7 +211,7 @@ public sealed class SceneObjectTests : IDisposable
         probe.Owner.SetParent(null);
 
         Assert.True(probe.IsLive);
-        Assert.Equal(new[] { "probe:created", "probe:enabled", "probe:disabled", "probe:enabled" }, probe.Events);
+        Assert.Equal(["probe:created", "probe:enabled", "probe:disabled", "probe:enabled"], probe.Events);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class SceneObjectTests : IDisposable
         var copiedRecorder = copy.Get<Recorder>()!;
         Assert.NotSame(recorder, copiedRecorder);
         Assert.Equal("copied field", copiedRecorder.Tag);
-        Assert.Equal(new[] { "card:created", "card:enabled" }, copiedRecorder.Events);
+        Assert.Equal(["card:created", "card:enabled"], copiedRecorder.Events);
         copy.Get<UiButton>()!.Press();
         Assert.Equal(0, clicks);
         Assert.NotSame(face, copy.FindChild("face"));
@@ -263,7 +263,7 @@ public sealed class SceneObjectTests : IDisposable
         Assert.True(SceneObject.IsAlive(keptChild));
         Assert.True(keptChild.KeptAcrossLoads);
         Assert.False(SceneObject.IsAlive(dropped));
-        Assert.Equal(new[] { "kept", "holder" }, _host.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(["kept", "holder"], _host.Scene.Roots.Select(r => r.Name));
     }
 
     [Fact]
@@ -271,12 +271,12 @@ public sealed class SceneObjectTests : IDisposable
     {
         var parent = new SceneObject("parent");
         var a = new SceneObject("a", parent);
-        new SceneObject("b", parent);
-        new SceneObject("c", parent);
+        _ = new SceneObject("b", parent);
+        _ = new SceneObject("c", parent);
 
         a.SiblingIndex = 2;
 
-        Assert.Equal(new[] { "b", "c", "a" }, parent.Children.Select(c => c.Name));
+        Assert.Equal(["b", "c", "a"], parent.Children.Select(c => c.Name));
         Assert.Equal(2, a.SiblingIndex);
     }
 

@@ -186,7 +186,7 @@ public sealed class PreferenceStoreTests : IDisposable
             StoredPreferences.Save();
         }
 
-        Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(_folder["config"], "*preferences*").Select(Path.GetFileName));
+        Assert.Equal(["preferences.json"], Directory.GetFiles(_folder["config"], "*preferences*").Select(Path.GetFileName));
         using JsonDocument saved = JsonDocument.Parse(File.ReadAllBytes(PreferencesFile));
         Assert.Equal(4, saved.RootElement.GetProperty("values").GetProperty("k4").GetProperty("int").GetInt32());
         Assert.False(host.Preferences.HasUnsavedChanges);

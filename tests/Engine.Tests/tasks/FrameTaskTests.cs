@@ -109,7 +109,7 @@ public sealed class FrameTaskTests : IDisposable
         Steps().FireAndForget();
         _host.RunFrames(5, 0.016f);
 
-        Assert.Equal(new[] { 1, 2, 3 }, frames);
+        Assert.Equal([1, 2, 3], frames);
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public sealed class FrameTaskTests : IDisposable
         _host.RunUntil(() => _log.OfKind(LogKind.Exception).Count() >= 2, TimeSpan.FromSeconds(30));
 
         var lines = _log.OfKind(LogKind.Exception).Select(l => l.Message).OrderBy(m => m).ToArray();
-        Assert.Equal(new[] { "System.InvalidOperationException: lost step", "System.TimeoutException: worker step" }, lines);
+        Assert.Equal(["System.InvalidOperationException: lost step", "System.TimeoutException: worker step"], lines);
         Assert.Contains(nameof(An_unawaited_failure_is_logged_as_an_exception_line_and_cancellation_is_not),
             _log.OfKind(LogKind.Exception).First(l => l.Message.Contains("lost step")).Stack);
     }

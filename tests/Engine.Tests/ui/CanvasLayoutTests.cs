@@ -156,7 +156,7 @@ public sealed class CanvasLayoutTests : IDisposable
         _host.RunFrame(0.016f);
 
         UiDrawItem[] items = _host.LastOutput.UiItems.ToArray();
-        Assert.Equal(new[] { "panel", "bar", "title" }, items.Select(i => i.Owner.Name));
+        Assert.Equal(["panel", "bar", "title"], items.Select(i => i.Owner.Name));
         Assert.Equal(new RectF(1134, 650, 400, 200), items[0].Rect);
         Assert.Equal(UiDrawKind.Rectangle, items[0].Kind);
         Assert.Equal(new RectF(1134, 650, 100, 200), items[1].Rect);
@@ -183,7 +183,7 @@ public sealed class CanvasLayoutTests : IDisposable
 
         _host.RunFrame(0.016f);
 
-        Assert.Equal(new[] { "back item", "front item", "nested item" }, _host.LastOutput.UiItems.ToArray().Select(i => i.Owner.Name));
+        Assert.Equal(["back item", "front item", "nested item"], _host.LastOutput.UiItems.ToArray().Select(i => i.Owner.Name));
     }
 
     [Theory]
@@ -206,7 +206,7 @@ public sealed class CanvasLayoutTests : IDisposable
         Assert.Equal(new RectF(x, y, width, height), _host.LastOutput.UiItems.ToArray().Single().Source);
     }
 
-    private UiCanvas MakeCanvas(float match)
+    private static UiCanvas MakeCanvas(float match)
     {
         UiCanvas canvas = new SceneObject("canvas").Add<UiCanvas>();
         canvas.ReferenceSize = s_Design;

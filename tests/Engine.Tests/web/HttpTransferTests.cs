@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Tolvane.ContentHost;
@@ -43,7 +44,7 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         Assert.Null(transfer.Error);
         Assert.Equal(_content.Medium, transfer.Body);
         Assert.Equal(ContentFixture.MediumLength, transfer.ReceivedBytes);
-        Assert.Equal(ContentFixture.MediumLength.ToString(), transfer.GetResponseHeader("Content-Length"));
+        Assert.Equal(ContentFixture.MediumLength.ToString(CultureInfo.InvariantCulture), transfer.GetResponseHeader("Content-Length"));
     }
 
     [Theory]
@@ -60,7 +61,7 @@ public sealed class HttpTransferTests : IClassFixture<ContentFixture>, IDisposab
         Assert.Equal(HttpTransferOutcome.HttpError, transfer.Outcome);
         Assert.Equal(status, transfer.StatusCode);
         Assert.Equal(error, transfer.Error);
-        Assert.StartsWith(status.ToString(), System.Text.Encoding.UTF8.GetString(transfer.Body!));
+        Assert.StartsWith(status.ToString(CultureInfo.InvariantCulture), System.Text.Encoding.UTF8.GetString(transfer.Body!));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 namespace Engine.Tests.web;
 
 /// <summary>Keeps every block it is handed, with the largest block and the threads that called it.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "It holds a MemoryStream only, which owns nothing of the system's.")]
 public sealed class RecordingReceiver : BodyReceiver
 {
     private readonly MemoryStream _bytes = new();

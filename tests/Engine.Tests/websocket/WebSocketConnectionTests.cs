@@ -368,7 +368,7 @@ public sealed class WebSocketConnectionTests : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    private void Wait(Task task)
+    private static void Wait(Task task)
     {
         Assert.True(task.Wait(IoLimit), "a server step did not finish in time");
     }

@@ -160,6 +160,7 @@ public sealed class JavaBridgeTests : JavaSideTest
     private static object Target(JavaObject javaObject) =>
         typeof(JavaObject).GetProperty("Target", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(javaObject)!;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A stand-in Java manager: the bridge calls its operations on the instance Orvel_Instance returns.")]
     public sealed class Fake
     {
         public static Fake? Next { get; set; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace JavaSide.Tests.Messages;
@@ -38,12 +39,12 @@ public sealed class JavaMessagesTests : JavaSideTest
         {
             for (int i = 0; i < 50; i++)
             {
-                JavaMessages.Send("LocationSDK", "LocationCallBack", i.ToString());
+                JavaMessages.Send("LocationSDK", "LocationCallBack", i.ToString(CultureInfo.InvariantCulture));
             }
         }).Wait();
         Frames();
 
-        Assert.Equal(Enumerable.Range(0, 50).Select(i => i.ToString()), receiver.Texts("LocationCallBack"));
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => i.ToString(CultureInfo.InvariantCulture)), receiver.Texts("LocationCallBack"));
         Assert.All(receiver.Threads, id => Assert.Equal(MainThread.ManagedThreadId, id));
     }
 

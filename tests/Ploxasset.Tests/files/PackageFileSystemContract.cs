@@ -16,7 +16,11 @@ public abstract class PackageFileSystemContract : IDisposable
 
     protected string Root { get; }
 
-    public void Dispose() => Directory.Delete(Root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(Root, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
     [Fact]
     public void A_file_with_its_recorded_size_and_hash_is_present_and_reads_back()

@@ -159,7 +159,7 @@ public sealed class BackupHostTests : IDisposable
         return copy;
     }
 
-    private IRemoteServices Hosts() => new TestHosts(PackageBase(_wrongMain, Raw), PackageBase(_world.Backup, Raw));
+    private TestHosts Hosts() => new TestHosts(PackageBase(_wrongMain, Raw), PackageBase(_world.Backup, Raw));
 
     private void BuildBoth()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using AssetPackages;
 using Engine;
@@ -152,7 +153,7 @@ public sealed class PackageUpdateTests : IDisposable
         Assert.Equal(2, attempts.Length);
         Assert.True(attempts[0].Aborted);
         Assert.Null(attempts[0].Range);
-        long resumedFrom = long.Parse(attempts[1].Range!["bytes=".Length..^1]);
+        long resumedFrom = long.Parse(attempts[1].Range!["bytes=".Length..^1], CultureInfo.InvariantCulture);
         Assert.InRange(resumedFrom, 1, 1_000_003);
         Assert.Equal(206, attempts[1].Status);
         Assert.Equal(large.Length - resumedFrom, attempts[1].BytesSent);
@@ -189,7 +190,7 @@ public sealed class PackageUpdateTests : IDisposable
         RequestLogEntry attempt = _world.TakeRequests(_world.Main).Single(r => r.PathAndQuery == HostPath(Raw, name));
         Assert.NotNull(attempt.Range);
         Assert.StartsWith("\"", attempt.IfRange);
-        long resumedFrom = long.Parse(attempt.Range!["bytes=".Length..^1]);
+        long resumedFrom = long.Parse(attempt.Range!["bytes=".Length..^1], CultureInfo.InvariantCulture);
         Assert.Equal(uploadedAgain ? (200, large.Length) : (206, large.Length - resumedFrom), (attempt.Status, attempt.BytesSent));
         Assert.Equal(large, File.ReadAllBytes(Path.Combine(_world.CacheFolder(Raw), "files", name)));
         Assert.Empty(Directory.GetFiles(Path.Combine(_world.CacheFolder(Raw), "partial")));

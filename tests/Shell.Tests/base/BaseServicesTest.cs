@@ -42,6 +42,7 @@ public abstract class BaseServicesTest : FrameworkTest
         ResetConfiguration();
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, _contentHost);
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Forgets the stored host overrides and the test-build answer, as at process start.</summary>

@@ -42,6 +42,7 @@ public abstract class HostedServicesTest : GameEntryTest
         BaseServicesTest.ResetConfiguration();
         Environment.SetEnvironmentVariable(ContentHostOverride.Variable, _contentHost);
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Frames until the condition holds; fails naming <paramref name="what"/> after a generous bound.</summary>

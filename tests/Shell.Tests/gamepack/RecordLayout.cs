@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -72,7 +73,7 @@ internal static class RecordLayout
             type = field.FieldType;
             if (match.Groups[2].Success)
             {
-                int index = int.Parse(match.Groups[2].Value);
+                int index = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
                 Assert.True(IsInlineArray(type) && index < InlineLength(type), $"{step} is not an element of an inline array");
                 type = ElementType(type);
                 offset += index * SizeOf(type);

@@ -22,9 +22,11 @@ public sealed class ResetTests
         "isApplyControl", "isDiscussDisplay", "isDisplay", "isControl",
     ];
 
+    private static readonly string[] HandArrays = ["shoupai", "paiout", "paiout_supply"];
+
     // Element resets clear only the element's own arrays: counts, styles and the other single values stay.
     private static IEnumerable<string> PlayerHandCleared(string prefix) =>
-        new[] { "shoupai", "paiout", "paiout_supply" }.Select(f => prefix + f)
+        HandArrays.Select(f => prefix + f)
             .Concat(Enumerable.Range(0, 5).Select(j => $"{prefix}que_shui[{j}].Pai"));
 
     private static readonly Dictionary<string, ResetCase> Cases = new()

@@ -77,7 +77,7 @@ public sealed class GameLaunchFsmTests : GameEntryTest
         AssertClose(halfBand, root.OffsetHigh);
         AssertClose(rootPixels, root.ScreenRect);
         Assert.Same(scene.Root, launcher.normal_root);
-        Assert.Equal(new[] { "OnAppEnable", "ScreenChange", "OnAppUpdate" }, _messages);
+        Assert.Equal(["OnAppEnable", "ScreenChange", "OnAppUpdate"], _messages);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class GameLaunchFsmTests : GameEntryTest
         _host.Headless.SetScreen(2048, 1536);
         _host.RunFrame(Frame);
 
-        Assert.Equal(new[] { "state update", "posted", "ScreenChange", "OnAppUpdate" }, _messages);
+        Assert.Equal(["state update", "posted", "ScreenChange", "OnAppUpdate"], _messages);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class GameLaunchFsmTests : GameEntryTest
         Assert.Contains("state leave (shutdown)", Logs.Messages(LogKind.Log));
         Assert.Same(scene.Launcher, GameLaunchFsm.Instance);
         Assert.False(scene.Root.IsDestroyed);
-        Assert.Equal(new[] { "OnAppUpdate", "OnAppUpdate" }, _messages);
+        Assert.Equal(["OnAppUpdate", "OnAppUpdate"], _messages);
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class GameLaunchFsmTests : GameEntryTest
         _host.RunFrame(Frame);
 
         Assert.Equal(
-            new[] { "Focus(False)", "Pause(True)", "OnAppUpdate", "OnAppDisable", "OnAppEnable", "Quit" },
+            ["Focus(False)", "Pause(True)", "OnAppUpdate", "OnAppDisable", "OnAppEnable", "Quit"],
             _messages);
     }
 
@@ -211,14 +211,14 @@ public sealed class GameLaunchFsmTests : GameEntryTest
         _host.Headless.SetSafeArea(new RectF(80, 0, 1174, 750));
         _host.RunFrame(Frame);
         GameDispatcher.Instance.Dispatch(BaseGameMsgId.WxInitSuccess, "ignored");
-        Assert.Equal(new[] { "OnAppUpdate", "ScreenChange" }, _messages);
+        Assert.Equal(["OnAppUpdate", "ScreenChange"], _messages);
 
         // Told of a change it has laid out already, it does not lay it out again.
         _messages.Clear();
         GameDispatcher.Instance.Dispatch(BaseGameMsgId.WxInitSuccess, "ignored");
         GameDispatcher.Instance.DispatchNextFrame(BaseGameMsgId.OnConfigurationChange, null);
         _host.RunFrame(Frame);
-        Assert.Equal(new[] { "OnAppUpdate" }, _messages);
+        Assert.Equal(["OnAppUpdate"], _messages);
     }
 
     [Fact]
@@ -235,7 +235,7 @@ public sealed class GameLaunchFsmTests : GameEntryTest
         GameDispatcher.Instance.DispatchNextFrame(BaseGameMsgId.OnConfigurationChange, null);
         _host.RunFrames(2, Frame);
 
-        Assert.Equal(new[] { "ScreenChange", "OnAppUpdate", "OnAppUpdate", "OnAppUpdate" }, _messages);
+        Assert.Equal(["ScreenChange", "OnAppUpdate", "OnAppUpdate", "OnAppUpdate"], _messages);
         Assert.Equal(layouts + 1, Logs.Messages(LogKind.Log).Count(m => m.StartsWith("屏幕改变", StringComparison.Ordinal)));
     }
 

@@ -12,7 +12,7 @@ public sealed class LaunchScene
 {
     private LaunchScene(SceneObject launcherObject)
     {
-        Object = launcherObject;
+        LauncherObject = launcherObject;
         Canvas = launcherObject.FindChild("Canvas")!.Get<UiCanvas>()!;
         Root = launcherObject.FindChild("Canvas/Root")!;
         Logo = launcherObject.FindChild("Canvas/Logo")!;
@@ -28,7 +28,7 @@ public sealed class LaunchScene
         }
     }
 
-    public SceneObject Object { get; }
+    public SceneObject LauncherObject { get; }
 
     public UiCanvas Canvas { get; }
 
@@ -49,9 +49,9 @@ public sealed class LaunchScene
         SceneObject.CreateUiElement("Background", canvas).Layout!.Set(new(0, 0), new(1, 1), new(0, 0), new(0, 0));
         SceneObject.CreateUiElement("Root", canvas);
         SceneObject.CreateUiElement("Logo", canvas);
-        new SceneObject("Progress", launcher);
-        new SceneObject("UICamera", launcher);
-        new SceneObject("EventSystem", launcher);
+        _ = new SceneObject("Progress", launcher);
+        _ = new SceneObject("UICamera", launcher);
+        _ = new SceneObject("EventSystem", launcher);
         return new LaunchScene(launcher);
     }
 }

@@ -32,6 +32,7 @@ public abstract class NetworkChannelContract : NetworkTest
     {
         base.Dispose();
         Server.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Fact]
@@ -96,15 +97,13 @@ public abstract class NetworkChannelContract : NetworkTest
         Assert.Equal(0, PoolInfo<TestPacket>().UsingReferenceCount);
     }
 
-    public static TheoryData<int[]> Cuts => new()
-    {
+    public static TheoryData<int[]> Cuts => new(
         // Inside the first header, inside the first body, on the unit boundary, inside the second header.
-        new[] { 3 },
-        new[] { 6, 9 },
-        new[] { 10 },
-        new[] { 12 },
-        new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 },
-    };
+        [3],
+        [6, 9],
+        [10],
+        [12],
+        [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]);
 
     [Theory]
     [MemberData(nameof(Cuts))]

@@ -54,6 +54,7 @@ public abstract class NetworkTest : FrameworkTest
         // The module shuts down (closing every channel) while the host still runs; then the host goes.
         base.Dispose();
         Host.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Runs frames of no time until the condition holds; real I/O gets up to <see cref="IoLimit"/>.</summary>

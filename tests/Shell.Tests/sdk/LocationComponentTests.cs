@@ -58,6 +58,7 @@ public sealed class LocationComponentTests : SdkTest
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("99120"));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A stand-in Java manager: the bridge calls its operations on the instance Orvel_Instance returns.")]
     public sealed class OddWifi
     {
         public static string? Answer { get; set; }

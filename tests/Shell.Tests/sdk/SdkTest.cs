@@ -63,6 +63,7 @@ public abstract class SdkTest : GameEntryTest
         Statistics.SetStatisticsHelper(null);
         BaseGameConfig.ResetOverrides();
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Makes the SDK holder of this host for an install of the given store.</summary>

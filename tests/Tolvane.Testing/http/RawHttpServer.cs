@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -134,7 +135,7 @@ public sealed class RawHttpServer : IDisposable
             headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
 
-        var body = new byte[headers.TryGetValue("Content-Length", out string? length) ? int.Parse(length) : 0];
+        var body = new byte[headers.TryGetValue("Content-Length", out string? length) ? int.Parse(length, CultureInfo.InvariantCulture) : 0];
         await stream.ReadExactlyAsync(body);
         return new RawRequest(start[0], start[1], headers, body);
     }

@@ -21,6 +21,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
     private readonly bool _handOver;
     private WebApplication? _app;
     private volatile TaskCompletionSource? _acceptGate;
+    private int _upgradeRequests;
 
     private WebSocketTestServer(bool echo, bool handOver)
     {
@@ -35,7 +36,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
     public int Port { get; private set; }
 
     /// <summary>Number of upgrade requests that arrived.</summary>
-    public int UpgradeRequests;
+    public int UpgradeRequests => Volatile.Read(ref _upgradeRequests);
 
     /// <summary>
     /// Starts a server. With <paramref name="echo"/> every connection sends each message straight back; with
@@ -99,7 +100,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
             return;
         }
 
-        Interlocked.Increment(ref UpgradeRequests);
+        Interlocked.Increment(ref _upgradeRequests);
         if (_acceptGate is { } gate)
         {
             await gate.Task.ConfigureAwait(false);
@@ -116,6 +117,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
 }
 
 /// <summary>The server side of one WebSocket connection.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its semaphore is awaited asynchronously and its token source has no timer: neither holds anything of the system's.")]
 public sealed class WebSocketPeer
 {
     private readonly WebSocket _socket;

@@ -7,6 +7,7 @@ namespace Tolvane.Testing;
 /// through the XTEST extension (events the server delivers to the window like a real device's), resizes and focuses
 /// the window, and asks it to close the way a window manager does for its close button.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "Xlib takes char* strings, which the runtime passes as UTF-8 on Linux; the rule's wide-character fix would be wrong.")]
 public sealed unsafe class X11Client : IDisposable
 {
     public const uint EscapeKeysym = 0xFF1B;
@@ -36,7 +37,7 @@ public sealed unsafe class X11Client : IDisposable
         int eventBase, errorBase, major, minor;
         if (XTestQueryExtension(connection, &eventBase, &errorBase, &major, &minor) == 0)
         {
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             throw new InvalidOperationException($"The X server on {display} has no XTEST extension.");
         }
 
@@ -63,7 +64,7 @@ public sealed unsafe class X11Client : IDisposable
                 if (XFetchName(_display, children[i], &name) != 0 && name != null)
                 {
                     string text = Marshal.PtrToStringUTF8((IntPtr)name) ?? string.Empty;
-                    XFree(name);
+                    _ = XFree(name);
                     if (text == title)
                     {
                         return children[i];
@@ -77,7 +78,7 @@ public sealed unsafe class X11Client : IDisposable
         {
             if (children != null)
             {
-                XFree(children);
+                _ = XFree(children);
             }
         }
     }
@@ -87,7 +88,7 @@ public sealed unsafe class X11Client : IDisposable
     {
         int rx, ry;
         ulong child;
-        XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), (int)MathF.Round(x), (int)MathF.Round(y), &rx, &ry, &child);
+        _ = XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), (int)MathF.Round(x), (int)MathF.Round(y), &rx, &ry, &child);
         return (rx, ry);
     }
 
@@ -95,23 +96,23 @@ public sealed unsafe class X11Client : IDisposable
     public void MovePointer(ulong window, float x, float y)
     {
         (int rx, int ry) = ToScreen(window, x, y);
-        XTestFakeMotionEvent(_display, -1, rx, ry, 0);
-        XFlush(_display);
+        _ = XTestFakeMotionEvent(_display, -1, rx, ry, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>Presses or releases a pointer button (4 and 5 are the wheel).</summary>
     public void Button(uint button, bool press)
     {
-        XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
-        XFlush(_display);
+        _ = XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>Presses and releases a pointer button in one request to the server, as a quick tap does.</summary>
     public void Tap(uint button)
     {
-        XTestFakeButtonEvent(_display, button, 1, 0);
-        XTestFakeButtonEvent(_display, button, 0, 0);
-        XFlush(_display);
+        _ = XTestFakeButtonEvent(_display, button, 1, 0);
+        _ = XTestFakeButtonEvent(_display, button, 0, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>Presses or releases the key of a keysym.</summary>
@@ -123,8 +124,8 @@ public sealed unsafe class X11Client : IDisposable
             throw new InvalidOperationException($"The X server's keymap has no key for keysym 0x{keysym:X}.");
         }
 
-        XTestFakeKeyEvent(_display, code, press ? 1 : 0, 0);
-        XFlush(_display);
+        _ = XTestFakeKeyEvent(_display, code, press ? 1 : 0, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>The window's size in pixels as the server has it.</summary>
@@ -133,7 +134,7 @@ public sealed unsafe class X11Client : IDisposable
         ulong root;
         int x, y;
         uint width, height, border, depth;
-        XGetGeometry(_display, window, &root, &x, &y, &width, &height, &border, &depth);
+        _ = XGetGeometry(_display, window, &root, &x, &y, &width, &height, &border, &depth);
         return ((int)width, (int)height);
     }
 
@@ -155,23 +156,23 @@ public sealed unsafe class X11Client : IDisposable
         }
         finally
         {
-            XFree(*(byte**)(image + 16));
-            XFree(image);
+            _ = XFree(*(byte**)(image + 16));
+            _ = XFree(image);
         }
     }
 
     /// <summary>Resizes the window.</summary>
     public void Resize(ulong window, int width, int height)
     {
-        XResizeWindow(_display, window, (uint)width, (uint)height);
-        XFlush(_display);
+        _ = XResizeWindow(_display, window, (uint)width, (uint)height);
+        _ = XFlush(_display);
     }
 
     /// <summary>Gives the keyboard focus to a window (0: to nobody).</summary>
     public void Focus(ulong window)
     {
-        XSetInputFocus(_display, window, RevertToParent, 0);
-        XFlush(_display);
+        _ = XSetInputFocus(_display, window, RevertToParent, 0);
+        _ = XFlush(_display);
     }
 
     /// <summary>Sends the window the close request a window manager sends when its close button is clicked.</summary>
@@ -189,11 +190,11 @@ public sealed unsafe class X11Client : IDisposable
         *(ulong*)(ev + 40) = protocols;
         *(int*)(ev + 48) = 32;
         *(long*)(ev + 56) = (long)delete;
-        XSendEvent(_display, window, 0, 0, ev);
-        XFlush(_display);
+        _ = XSendEvent(_display, window, 0, 0, ev);
+        _ = XFlush(_display);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";

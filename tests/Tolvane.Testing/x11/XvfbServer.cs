@@ -153,5 +153,6 @@ public sealed class XvfbServer : IDisposable
     }
 
     [DllImport("libc.so.6", SetLastError = true)]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "libc takes char* strings, which the runtime passes as UTF-8 on Linux; the rule's wide-character fix would be wrong.")]
     private static extern int setenv(string name, string value, int overwrite);
 }

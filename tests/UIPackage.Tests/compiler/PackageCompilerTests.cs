@@ -10,7 +10,7 @@ public sealed class PackageCompilerTests : UiTest
     {
         Assert.Equal("Assets/Res/RKUI/Lobby/Lobby_zeph.bytes", Lobby.Description.AssetPath);
         Assert.Equal(
-            new[] { "Assets/Res/RKUI/Lobby/Lobby_atlas0.png", "Assets/Res/RKUI/Lobby/Lobby_bg.png" },
+            ["Assets/Res/RKUI/Lobby/Lobby_atlas0.png", "Assets/Res/RKUI/Lobby/Lobby_bg.png"],
             Lobby.Items.Select(f => f.AssetPath));
         Assert.Equal(File.ReadAllBytes(Path.Combine(SourceFolder, "atlas0.png")), Lobby.Items[0].Bytes);
         Assert.True(Lobby.Description.Bytes.AsSpan(0, 4).SequenceEqual(DescriptionFormat.Mark));

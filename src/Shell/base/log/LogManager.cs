@@ -22,6 +22,8 @@ public sealed class LogManager : SingleBehavior<LogManager>
     /// <summary>The query of one error report; every value but the endpoint is escaped.</summary>
     public const string ReportFormat = "{0}?APIVersion=0.6.0&log={1}&stacktrace={2}&userid={3}&time={4}&plat={5}&vercode={6}";
 
+    private static readonly CompositeFormat s_ReportFormat = CompositeFormat.Parse(ReportFormat);
+
     /// <summary>
     /// The most text kept for entries whose write failed, in characters. A failed entry is written again in front of
     /// the next one; while writes keep failing (a full disk) the oldest lines beyond this go, so the buffer and the
@@ -135,7 +137,7 @@ public sealed class LogManager : SingleBehavior<LogManager>
             long time = Utility.DateTimeHelper.DateTime2TimeStamp(DateTime.Now, true);
             string url = string.Format(
                 CultureInfo.InvariantCulture,
-                ReportFormat,
+                s_ReportFormat,
                 reportUrl,
                 Uri.EscapeDataString(HideLocalFolders(message)),
                 Uri.EscapeDataString(HideLocalFolders(stacktrace)),

@@ -163,7 +163,7 @@ public abstract class BaseDispatcher<T, Msg, Param> : LSingleInstance<T>
     // Instance methods, not static ones: shared generic code reaches a static member of its own class through a
     // run-time type lookup on every call, which would cost more than the rest of a dispatch.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Run(List<Action<Param>>? list, Param param)
+    private static void Run(List<Action<Param>>? list, Param param)
     {
         if (list == null)
         {
@@ -182,7 +182,7 @@ public abstract class BaseDispatcher<T, Msg, Param> : LSingleInstance<T>
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RunSnapshot(List<Action<Param>> list, Param param)
+    private static void RunSnapshot(List<Action<Param>> list, Param param)
     {
         // Listeners added or removed while these run do not change who is called in this pass.
         List<Action<Param>> snapshot = ListenerListPool<Param>.Get();

@@ -117,7 +117,7 @@ public static partial class ReferencePool
     public static void Add<T>(int count)
         where T : class, IReference, new()
     {
-        GetReferenceCollection(typeof(T)).Add<T>(count);
+        GetReferenceCollection<T>().Add<T>(count);
     }
 
     /// <summary>Creates <paramref name="count"/> records of a run-time type and puts them in the free queue.</summary>
@@ -131,7 +131,7 @@ public static partial class ReferencePool
     public static void Remove<T>(int count)
         where T : class, IReference
     {
-        GetReferenceCollection(typeof(T)).Remove(count);
+        GetReferenceCollection<T>().Remove(count);
     }
 
     /// <summary>Discards up to <paramref name="count"/> free records of a run-time type, the oldest first.</summary>
@@ -145,7 +145,7 @@ public static partial class ReferencePool
     public static void RemoveAll<T>()
         where T : class, IReference
     {
-        GetReferenceCollection(typeof(T)).RemoveAll();
+        GetReferenceCollection<T>().RemoveAll();
     }
 
     /// <summary>Discards every free record of a run-time type.</summary>
@@ -196,6 +196,7 @@ public static partial class ReferencePool
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2263", Justification = "The generic lookup's slow path: the generic overload would come back here.")]
     private static ReferenceCollection FindReferenceCollection<T>()
         where T : class, IReference
     {

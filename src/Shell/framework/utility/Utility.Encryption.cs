@@ -82,6 +82,7 @@ public static partial class Utility
         }
 
         /// <summary>The 16-byte MD5 digest of the bytes.</summary>
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "A given utility for the digests peers publish, as the app-version file's \"md5\"; nothing here trusts it for security.")]
         public static byte[] MD5(byte[] bytes) => System.Security.Cryptography.MD5.HashData(bytes);
 
         /// <summary>SHA-256 of the UTF-8 text as lower-case hexadecimal without separators.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tolvane;
 
 public static partial class Utility
@@ -18,7 +20,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1) : string.Format(format, arg1);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1) : string.Format(CultureInfo.CurrentCulture, format, arg1);
         }
 
         /// <summary>Formats 2 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -29,7 +31,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2) : string.Format(format, arg1, arg2);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2);
         }
 
         /// <summary>Formats 3 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -40,7 +42,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3) : string.Format(format, arg1, arg2, arg3);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3);
         }
 
         /// <summary>Formats 4 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -51,7 +53,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4) : string.Format(format, arg1, arg2, arg3, arg4);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4);
         }
 
         /// <summary>Formats 5 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -62,7 +64,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5) : string.Format(format, arg1, arg2, arg3, arg4, arg5);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5);
         }
 
         /// <summary>Formats 6 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -73,7 +75,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6);
         }
 
         /// <summary>Formats 7 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -84,7 +86,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7);
         }
 
         /// <summary>Formats 8 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -95,7 +97,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8);
         }
 
         /// <summary>Formats 9 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -106,7 +108,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9);
         }
 
         /// <summary>Formats 10 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -117,7 +119,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10);
         }
 
         /// <summary>Formats 11 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -128,7 +130,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11);
         }
 
         /// <summary>Formats 12 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -139,7 +141,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12);
         }
 
         /// <summary>Formats 13 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -150,7 +152,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13);
         }
 
         /// <summary>Formats 14 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -161,7 +163,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14);
         }
 
         /// <summary>Formats 15 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -172,7 +174,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15);
         }
 
         /// <summary>Formats 16 arguments into the format text ("{0}", "{1}" ...).</summary>
@@ -183,7 +185,7 @@ public static partial class Utility
                 throw new TolvaneException("Format is invalid.");
             }
 
-            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15, arg16) : string.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15, arg16);
+            return s_TextHelper != null ? s_TextHelper.Format(format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15, arg16) : string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3, arg4, arg5, arg6, arg7, arg8, arg9, arg10, arg11, arg12, arg13, arg14, arg15, arg16);
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class LaunchGameReady : FsmState<GameLaunchFsm>
     private const string HotMainMethodName = "LogicMain";
 
     /// <summary>The hot-update modules in load order: "OrvelGame" builds on "GameData".</summary>
-    private static readonly IReadOnlyList<string> hotAssembly = new[] { AssemblyManager.GameDataName, AssemblyManager.OrvelGameName };
+    private static readonly string[] hotAssembly = [AssemblyManager.GameDataName, AssemblyManager.OrvelGameName];
 
     private readonly Action<object?> m_onHotFixInitOver;
     private readonly Action<object?> m_onHotFixInitProgress;
@@ -140,7 +140,7 @@ public sealed class LaunchGameReady : FsmState<GameLaunchFsm>
             throw new LaunchStopped(manager.Refusals.Count + " hot-update payload(s) refused; nothing is loaded or run.");
         }
 
-        var loaded = new List<Assembly>(hotAssembly.Count);
+        var loaded = new List<Assembly>(hotAssembly.Length);
         foreach (string name in hotAssembly)
         {
             string address = name + ".dll";

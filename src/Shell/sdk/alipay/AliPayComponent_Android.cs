@@ -12,7 +12,7 @@ public class AliPayComponent_Android : AliPayComponent
     /// <inheritdoc />
     public override string Tag => "AliPayComponent_Android";
 
-    private string androidClassName => "com.androidjni.alipay.AliPayManager";
+    private static string androidClassName => "com.androidjni.alipay.AliPayManager";
 
     /// <summary>Passes the order string to the Java side unchanged (and not to the log).</summary>
     public override void PayReq(string data)

@@ -40,7 +40,7 @@ public class CoreComponent_Android : CoreComponent
         }
     }
 
-    private string androidClassName => "com.androidjni.core.CoreManager";
+    private static string androidClassName => "com.androidjni.core.CoreManager";
 
     /// <inheritdoc />
     public override void MakeText(string s)

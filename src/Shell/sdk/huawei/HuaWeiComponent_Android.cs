@@ -12,7 +12,7 @@ public class HuaWeiComponent_Android : HuaWeiComponent
     /// <inheritdoc />
     public override string Tag => "HuaWeiManager_Android";
 
-    private string androidClassName => "com.tamberin.huawei.HuaWeiManager";
+    private static string androidClassName => "com.tamberin.huawei.HuaWeiManager";
 
     /// <inheritdoc />
     public override void Login()

@@ -15,7 +15,7 @@ public class JPushComponent_Android : JPushComponent
     /// <inheritdoc />
     public override string Tag => "JPushComponent_Android";
 
-    private string androidClasseName => "com.androidjni.Jpush.JPushManager";
+    private static string androidClasseName => "com.androidjni.Jpush.JPushManager";
 
     /// <inheritdoc />
     public override void Init()

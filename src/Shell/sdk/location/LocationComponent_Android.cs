@@ -15,7 +15,7 @@ public class LocationComponent_Android : LocationComponent
     /// <inheritdoc />
     public override string Tag => "LocationComponent_Android";
 
-    private string androidClassName => "com.androidjni.location.GaoDeLocationManager";
+    private static string androidClassName => "com.androidjni.location.GaoDeLocationManager";
 
     /// <inheritdoc />
     public override void Init(string apikey)

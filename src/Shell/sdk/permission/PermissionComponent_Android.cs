@@ -12,7 +12,7 @@ public class PermissionComponent_Android : PermissionComponent
     /// <inheritdoc />
     public override string Tag => "PermissionComponent_Android";
 
-    private string androidClassName => "com.androidjni.permission.PermissionManager";
+    private static string androidClassName => "com.androidjni.permission.PermissionManager";
 
     /// <inheritdoc />
     public override bool IsPermission(int permissionType)

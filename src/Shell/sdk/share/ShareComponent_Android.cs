@@ -12,7 +12,7 @@ public class ShareComponent_Android : ShareComponent
     /// <inheritdoc />
     public override string Tag => "ShareComponent_Android";
 
-    private string androidClassName => "com.androidjni.Share.ShareManager";
+    private static string androidClassName => "com.androidjni.Share.ShareManager";
 
     /// <inheritdoc />
     public override void Share(ShareContent shareContent)

@@ -14,7 +14,7 @@ public class UmengComponent_Android : UmengComponent
     /// <inheritdoc />
     public override string Tag => "UmengComponent_Android";
 
-    private string androidClassName => "com.androidjni.umeng.UMengManager";
+    private static string androidClassName => "com.androidjni.umeng.UMengManager";
 
     /// <summary>Starts the Java SDK the first time only.</summary>
     public override bool Init()

@@ -14,7 +14,7 @@ public class UnionPayComponent_Android : UnionPayComponent
     /// <inheritdoc />
     public override string Tag => "UnionPayComponent_Android";
 
-    private string androidClassName => "com.androidjni.unionpay.UnionPayManager";
+    private static string androidClassName => "com.androidjni.unionpay.UnionPayManager";
 
     /// <summary>Server mode "01" for a test payment, "00" for production; the transaction number is not logged.</summary>
     public override void Pay(string tn, bool isTestMode)

@@ -12,7 +12,7 @@ public class WeChatComponent_Android : WeChatComponent
     /// <inheritdoc />
     public override string Tag => "WeChatComponent_Android";
 
-    private string androidClassName => "com.androidjni.wechat.WeChatManager";
+    private static string androidClassName => "com.androidjni.wechat.WeChatManager";
 
     /// <inheritdoc />
     public override void Login()

@@ -7,6 +7,8 @@ namespace Shell.Tests.Base;
 
 public sealed class SettingsAssetTests : BaseServicesTest
 {
+    private static readonly JsonSerializerOptions ByteTableOptions = new() { Converters = { new ByteTableJsonConverter() } };
+
     private const string ValidDeploy = """
         {
           "defaultMainAssetHost": "https://a.example",
@@ -76,10 +78,7 @@ public sealed class SettingsAssetTests : BaseServicesTest
         Assert.Equal(59, setting.randomChar.Length);
         Assert.Equal(58, setting.randomChar[^1]);
         Assert.Equal([255], setting.LogKey);
-        Assert.Equal("[255]", JsonSerializer.Serialize(setting.LogKey, new JsonSerializerOptions
-        {
-            Converters = { new ByteTableJsonConverter() },
-        }));
+        Assert.Equal("[255]", JsonSerializer.Serialize(setting.LogKey, ByteTableOptions));
     }
 
     [Theory]

@@ -220,7 +220,7 @@ public sealed class UIMsgFormTests : GameEntryTest
         _host.RunFrame(Frame);
     }
 
-    private string Label(string button) => Form.FindChild(button)!.FindChild("label")!.Get<UiText>()!.Text;
+    private static string Label(string button) => Form.FindChild(button)!.FindChild("label")!.Get<UiText>()!.Text;
 
     private void Answer(object? payload)
     {

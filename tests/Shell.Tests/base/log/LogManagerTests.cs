@@ -37,6 +37,7 @@ public abstract class LogManagerTestBase : HostedServicesTest
     {
         (_setting.logFileName, _setting.reportLimit, _setting.reportUrl) = _shipped;
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected static LogManager StartManager()

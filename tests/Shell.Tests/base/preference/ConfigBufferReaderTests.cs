@@ -64,7 +64,7 @@ public sealed class ConfigBufferReaderTests
 
         Rows.Instance.LoadData(bytes);
 
-        Assert.Equal(new[] { 10, 20 }, Rows.Instance.Values);
+        Assert.Equal([10, 20], Rows.Instance.Values);
     }
 
     private static void WriteText(BinaryWriter writer, string text)

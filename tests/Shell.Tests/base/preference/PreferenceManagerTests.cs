@@ -63,10 +63,10 @@ public sealed class PreferenceManagerTests : GameEntryTest
         Base.AppAssetVer = 1024;
         Base.PloxAssetVer = "1.0.3";
 
+        string[] fields = ["allSoundMute", "phraseMute", "dialectMute", "backgroundMute", "effectMute", "appAssetVer", "ploxAssetVer"];
         Assert.Equal(
-            new[] { "true", "true", "true", "true", "true", "1024", "\"1.0.3\"" },
-            new[] { "allSoundMute", "phraseMute", "dialectMute", "backgroundMute", "effectMute", "appAssetVer", "ploxAssetVer" }
-                .Select(field => StoredPreferences.GetString("BaseData" + field)));
+            ["true", "true", "true", "true", "true", "1024", "\"1.0.3\""],
+            fields.Select(field => StoredPreferences.GetString("BaseData" + field)));
 
         Restart();
 
@@ -259,6 +259,7 @@ public sealed class PreferenceManagerTests : GameEntryTest
         _host = StartHost();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "A preference group of plain fields, as the shell's own groups are: the test checks that fields are stored.")]
     public sealed class Seat
     {
         public int table;

@@ -20,11 +20,11 @@ public sealed class DebuggerManagerTests : FrameworkTest
         _debugger.RegisterDebuggerWindow("Profiler/Memory/Texture", texture);
 
         IDebuggerWindowGroup root = _debugger.DebuggerWindowRoot;
-        Assert.Equal(new[] { "Profiler" }, root.GetDebuggerWindowNames());
+        Assert.Equal(["Profiler"], root.GetDebuggerWindowNames());
         var profiler = Assert.IsAssignableFrom<IDebuggerWindowGroup>(root.GetDebuggerWindow("Profiler"));
-        Assert.Equal(new[] { "Memory" }, profiler.GetDebuggerWindowNames());
+        Assert.Equal(["Memory"], profiler.GetDebuggerWindowNames());
         var memory = Assert.IsAssignableFrom<IDebuggerWindowGroup>(_debugger.GetDebuggerWindow("Profiler/Memory"));
-        Assert.Equal(new[] { "Font", "Texture" }, memory.GetDebuggerWindowNames());
+        Assert.Equal(["Font", "Texture"], memory.GetDebuggerWindowNames());
         Assert.Equal(2, memory.DebuggerWindowCount);
         Assert.Same(font, _debugger.GetDebuggerWindow("Profiler/Memory/Font"));
         Assert.Same(font, profiler.GetDebuggerWindow("Memory/Font"));
@@ -34,12 +34,12 @@ public sealed class DebuggerManagerTests : FrameworkTest
 
     public static TheoryData<string[], string, bool, string> RegisterMisuseCases => new()
     {
-        { new[] { "Console" }, "Console", true, "Debugger window has been registered." },
-        { new[] { "Profiler/Summary" }, "Profiler/Summary", true, "Debugger window has been registered." },
-        { new[] { "Console" }, "Console/Filter", true, "Debugger window has been registered, can not create debugger window group." },
-        { new string[0], "", true, "Path is invalid." },
-        { new string[0], null!, true, "Path is invalid." },
-        { new string[0], "Console", false, "Debugger window is invalid." },
+        { ["Console"], "Console", true, "Debugger window has been registered." },
+        { ["Profiler/Summary"], "Profiler/Summary", true, "Debugger window has been registered." },
+        { ["Console"], "Console/Filter", true, "Debugger window has been registered, can not create debugger window group." },
+        { Array.Empty<string>(), "", true, "Path is invalid." },
+        { Array.Empty<string>(), null!, true, "Path is invalid." },
+        { Array.Empty<string>(), "Console", false, "Debugger window is invalid." },
     };
 
     [Theory]
@@ -65,7 +65,7 @@ public sealed class DebuggerManagerTests : FrameworkTest
         _debugger.RegisterDebuggerWindow("Tools/", window);
 
         Assert.Same(window, _debugger.GetDebuggerWindow("Tools/"));
-        Assert.Equal(new[] { "Tools/" }, _debugger.DebuggerWindowRoot.GetDebuggerWindowNames());
+        Assert.Equal(["Tools/"], _debugger.DebuggerWindowRoot.GetDebuggerWindowNames());
     }
 
     [Theory]
@@ -116,8 +116,8 @@ public sealed class DebuggerManagerTests : FrameworkTest
 
         Assert.True(_debugger.UnregisterDebuggerWindow("Information/System"));
 
-        Assert.Equal(new[] { "Screen" }, ((IDebuggerWindowGroup)_debugger.GetDebuggerWindow("Information")!).GetDebuggerWindowNames());
-        Assert.Equal(new[] { "System.Shutdown" }, _trace.Where(t => t.EndsWith("Shutdown", StringComparison.Ordinal)));
+        Assert.Equal(["Screen"], ((IDebuggerWindowGroup)_debugger.GetDebuggerWindow("Information")!).GetDebuggerWindowNames());
+        Assert.Equal(["System.Shutdown"], _trace.Where(t => t.EndsWith("Shutdown", StringComparison.Ordinal)));
         Assert.Null(_debugger.GetDebuggerWindow("Information/System"));
     }
 
@@ -143,7 +143,7 @@ public sealed class DebuggerManagerTests : FrameworkTest
 
         TolvaneEntry.Update(0.1f, 0.2f);
 
-        Assert.Equal(new[] { "Network.Update(0.1, 0.2)" }, _trace.Where(t => t.Contains("Update", StringComparison.Ordinal)));
+        Assert.Equal(["Network.Update(0.1, 0.2)"], _trace.Where(t => t.Contains("Update", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class DebuggerManagerTests : FrameworkTest
         TolvaneEntry.Shutdown();
 
         Assert.False(_debugger.ActiveWindow);
-        Assert.Equal(new[] { "Console.Shutdown", "Summary.Shutdown", "Information.Shutdown" }, _trace.Where(t => t.EndsWith("Shutdown", StringComparison.Ordinal)));
+        Assert.Equal(["Console.Shutdown", "Summary.Shutdown", "Information.Shutdown"], _trace.Where(t => t.EndsWith("Shutdown", StringComparison.Ordinal)));
         Assert.Equal(0, _debugger.DebuggerWindowRoot.DebuggerWindowCount);
         Assert.Empty(_debugger.DebuggerWindowRoot.GetDebuggerWindowNames());
     }

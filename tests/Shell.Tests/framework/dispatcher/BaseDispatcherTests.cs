@@ -32,7 +32,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         _dispatcher.Dispatch(id, new Payload());
         _dispatcher.Dispatch(id, new Payload());
 
-        Assert.Equal(new[] { "P", "N", "F", "O", "P", "N", "F" }, _calls);
+        Assert.Equal(["P", "N", "F", "O", "P", "N", "F"], _calls);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         dispatcher.Dispatch("login", 3);
         dispatcher.Dispatch("logout", 4);
 
-        Assert.Equal(new[] { "login 3" }, _calls);
+        Assert.Equal(["login 3"], _calls);
         dispatcher.Clear();
     }
 
@@ -59,7 +59,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
 
         _dispatcher.Dispatch(id, new Payload());
 
-        Assert.Equal(new[] { "Y", "F" }, _calls);
+        Assert.Equal(["Y", "F"], _calls);
         string error = Assert.Single(Logs.Messages(LogKind.Error));
         Assert.StartsWith("System.InvalidOperationException: X broke", error);
         Assert.Contains(nameof(With_several_listeners_a_failure_is_logged_and_the_rest_still_run), error);
@@ -90,7 +90,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         fail = false;
         _dispatcher.Dispatch(id, new Payload());
         _dispatcher.Dispatch(id, new Payload());
-        Assert.Equal(new[] { "F", "O", "F" }, _calls);
+        Assert.Equal(["F", "O", "F"], _calls);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         _dispatcher.RemoveListener(1, listener);
         _dispatcher.Dispatch(1, new Payload());
 
-        Assert.Equal(new[] { "N", "N", "N" }, _calls);
+        Assert.Equal(["N", "N", "N"], _calls);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         _dispatcher.RemoveOnceListener(9999, Record("N"));
         _dispatcher.Dispatch(1, new Payload());
 
-        Assert.Equal(new[] { "N" }, _calls);
+        Assert.Equal(["N"], _calls);
     }
 
     [Fact]
@@ -137,11 +137,11 @@ public sealed class BaseDispatcherTests : GameEntryTest
         _dispatcher.AddListener(1, second);
 
         _dispatcher.Dispatch(1, new Payload());
-        Assert.Equal(new[] { "first", "second" }, _calls);
+        Assert.Equal(["first", "second"], _calls);
 
         _calls.Clear();
         _dispatcher.Dispatch(1, new Payload());
-        Assert.Equal(new[] { "first", "late" }, _calls);
+        Assert.Equal(["first", "late"], _calls);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         first = false;
         _dispatcher.Dispatch(1, new Payload());
 
-        Assert.Equal(new[] { "once", "added by normal" }, _calls);
+        Assert.Equal(["once", "added by normal"], _calls);
     }
 
     [Fact]
@@ -230,7 +230,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
 
         Update();
 
-        Assert.Equal(new[] { "P1", "N1", "P2", "N2", "P3", "N3" }, _calls);
+        Assert.Equal(["P1", "N1", "P2", "N2", "P3", "N3"], _calls);
     }
 
     [Fact]
@@ -278,7 +278,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
 
         Update();
 
-        Assert.Equal(new[] { "first", "second", "posted during the drain" }, _calls);
+        Assert.Equal(["first", "second", "posted during the drain"], _calls);
     }
 
     [Fact]
@@ -304,10 +304,10 @@ public sealed class BaseDispatcherTests : GameEntryTest
 
         Update();
         Assert.True(worker!.Join(TimeSpan.FromSeconds(10)), "the worker stayed blocked after the drain");
-        Assert.Equal(new[] { "draining" }, _calls);
+        Assert.Equal(["draining"], _calls);
 
         Update();
-        Assert.Equal(new[] { "draining", "from the worker" }, _calls);
+        Assert.Equal(["draining", "from the worker"], _calls);
     }
 
     [Fact]
@@ -328,7 +328,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         Assert.True(worker.Join(TimeSpan.FromSeconds(10)), "the queue's lock stayed taken after the failure");
 
         Update();
-        Assert.Equal(new[] { "second", "second" }, _calls);
+        Assert.Equal(["second", "second"], _calls);
     }
 
     [Fact]
@@ -340,7 +340,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
 
         Update();
 
-        Assert.Equal(new[] { "delivered" }, _calls);
+        Assert.Equal(["delivered"], _calls);
     }
 
     [Fact]
@@ -354,7 +354,7 @@ public sealed class BaseDispatcherTests : GameEntryTest
         _dispatcher.DispatchNextFrame(1, new Payload());
         Update();
 
-        Assert.Equal(new[] { "before" }, _calls);
+        Assert.Equal(["before"], _calls);
         Assert.Equal(1, GameEntry.Timer.TotalCount);
     }
 

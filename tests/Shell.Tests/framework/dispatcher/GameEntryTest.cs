@@ -35,6 +35,7 @@ public abstract class GameEntryTest : FrameworkTest
         }
 
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Adds a normal listener to the game dispatcher for the rest of the test.</summary>

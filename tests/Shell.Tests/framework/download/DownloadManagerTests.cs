@@ -26,7 +26,7 @@ public sealed class DownloadManagerTests : HostedModuleTest, IClassFixture<Conte
 
     private byte[] File => Content.Medium;
 
-    private int Length => ContentFixture.MediumLength;
+    private static int Length => ContentFixture.MediumLength;
 
     // The partial file of an earlier run of this download, with the validator of the answer it came from.
     private void PlantPartial(byte[] bytes)

@@ -17,7 +17,7 @@ public sealed class TolvaneEntryTests : FrameworkTest
 
         TolvaneEntry.Update(0.25f, 0.5f);
 
-        Assert.Equal(new[] { "A.Update", "B.Update" }, _calls);
+        Assert.Equal(["A.Update", "B.Update"], _calls);
         Assert.Equal((0.25f, 0.5f), a.LastTimes);
         Assert.Equal((0.25f, 0.5f), b.LastTimes);
     }
@@ -79,7 +79,7 @@ public sealed class TolvaneEntryTests : FrameworkTest
         var thrown = Assert.Throws<InvalidOperationException>(() => TolvaneEntry.Update(0.1f, 0.1f));
 
         Assert.Equal("boom", thrown.Message);
-        Assert.Equal(new[] { "A.Update", "B.Update", "Thrower.Update" }, _calls);
+        Assert.Equal(["A.Update", "B.Update", "Thrower.Update"], _calls);
         Assert.NotNull(TolvaneEntry.GetModule(typeof(ProbeC)));
     }
 
@@ -93,7 +93,7 @@ public sealed class TolvaneEntryTests : FrameworkTest
 
         TolvaneEntry.Shutdown();
 
-        Assert.Equal(new[] { "A.Shutdown", "B.Shutdown" }, _calls);
+        Assert.Equal(["A.Shutdown", "B.Shutdown"], _calls);
         Assert.Null(TolvaneEntry.GetModule(typeof(ProbeA)));
         Assert.Equal(0, ReferencePool.Count);
         _calls.Clear();

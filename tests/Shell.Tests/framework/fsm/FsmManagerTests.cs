@@ -169,7 +169,7 @@ public sealed class FsmManagerTests : FrameworkTest
 
         Assert.True(_manager.DestroyFsm<Hall>());
 
-        Assert.Equal(new[] { false }, stubborn.InnerResults);
+        Assert.Equal([false], stubborn.InnerResults);
         Assert.True(fsm.IsDestroyed);
     }
 

@@ -26,11 +26,10 @@ public sealed class FsmTests : FrameworkTest
         Assert.True(_manager.DestroyFsm(fsm));
 
         Assert.Equal(
-            new[]
-            {
+            [
                 "Deal.Init", "Play.Init", "Deal.Enter", "Deal.Update", "Deal.Leave(False)", "Play.Enter",
                 "Play.Leave(False)", "Play.Enter", "Play.Leave(True)", "Deal.Destroy", "Play.Destroy",
-            },
+            ],
             _trace);
         Assert.True(fsm.IsDestroyed);
         Assert.False(_manager.DestroyFsm(fsm));

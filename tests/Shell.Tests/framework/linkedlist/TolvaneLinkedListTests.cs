@@ -18,7 +18,7 @@ public sealed class TolvaneLinkedListTests
 
         Assert.Same(first, reused);
         Assert.Equal(0, list.CachedNodeCount);
-        Assert.Equal(new[] { 2, 3, 4 }, list);
+        Assert.Equal([2, 3, 4], list);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class TolvaneLinkedListTests
         list.AddFirst(1);
         ((ICollection<int>)list).Add(6);
 
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, list);
+        Assert.Equal([1, 2, 3, 4, 5, 6], list);
         Assert.Equal(6, list.Count);
     }
 
@@ -59,7 +59,7 @@ public sealed class TolvaneLinkedListTests
         list.AddLast(new LinkedListNode<int>(3));
         list.AddFirst(new LinkedListNode<int>(1));
 
-        Assert.Equal(new[] { 1, 3 }, list);
+        Assert.Equal([1, 3], list);
         Assert.Equal(1, list.CachedNodeCount);
     }
 
@@ -75,10 +75,10 @@ public sealed class TolvaneLinkedListTests
         Assert.Equal(0, list.CachedNodeCount);
         Assert.True(list.Remove(1));
 
-        Assert.Equal(new[] { 2, 1 }, list);
+        Assert.Equal([2, 1], list);
         var copy = new int[3];
         list.CopyTo(copy, 1);
-        Assert.Equal(new[] { 0, 2, 1 }, copy);
+        Assert.Equal([0, 2, 1], copy);
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public sealed class TolvaneLinkedListTests
         Assert.Throws<InvalidOperationException>(() => list.AddAfter(other.First!, 2));
         Assert.Throws<InvalidOperationException>(() => list.Remove(other.First!));
 
-        Assert.Equal(new[] { 1 }, list);
-        Assert.Equal(new[] { 5 }, other);
+        Assert.Equal([1], list);
+        Assert.Equal([5], other);
         Assert.Equal(1, list.CachedNodeCount);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Tolvane;
 
@@ -53,8 +54,8 @@ public sealed class LogTests : FrameworkTest
         Log.Info("{0}-{1}-{15}", 1, "two", 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, "sixteen");
         Log.Warning((object)42);
 
-        Assert.Equal(new[] { "1-two-sixteen" }, Logs.Messages(LogKind.Log));
-        Assert.Equal(new[] { "42" }, Logs.Messages(LogKind.Warning));
+        Assert.Equal(["1-two-sixteen"], Logs.Messages(LogKind.Log));
+        Assert.Equal(["42"], Logs.Messages(LogKind.Warning));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public sealed class LogTests : FrameworkTest
         Log.Error("{0}", 3);
 
         Assert.Equal(1, helper.Calls);
-        Assert.Equal(new[] { "helper:3" }, Logs.Messages(LogKind.Error));
+        Assert.Equal(["helper:3"], Logs.Messages(LogKind.Error));
     }
 
     [Fact]
@@ -110,8 +111,8 @@ public sealed class LogTests : FrameworkTest
             return "helper:" + text;
         }
 
-        public string Format<T1>(string format, T1 arg1) => Count(string.Format(format, arg1));
-        public string Format<T1, T2>(string format, T1 arg1, T2 arg2) => Count(string.Format(format, arg1, arg2));
+        public string Format<T1>(string format, T1 arg1) => Count(string.Format(CultureInfo.InvariantCulture, format, arg1));
+        public string Format<T1, T2>(string format, T1 arg1, T2 arg2) => Count(string.Format(CultureInfo.InvariantCulture, format, arg1, arg2));
         public string Format<T1, T2, T3>(string format, T1 arg1, T2 arg2, T3 arg3) => Count(format);
         public string Format<T1, T2, T3, T4>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4) => Count(format);
         public string Format<T1, T2, T3, T4, T5>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) => Count(format);

@@ -26,7 +26,7 @@ public sealed class ObjectPoolTests : FrameworkTest
         Assert.Same(b, pool.Acquire());
         Assert.Same(a, pool.Acquire());
         Assert.Equal(2, pool.Created);
-        Assert.Equal(new[] { "spawn 1", "spawn 2", "unspawn 1", "unspawn 2", "spawn 2", "spawn 1" }, pool.Trace);
+        Assert.Equal(["spawn 1", "spawn 2", "unspawn 1", "unspawn 2", "spawn 2", "spawn 1"], pool.Trace);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class ObjectPoolTests : FrameworkTest
         TolvaneEntry.Update(0f, 0.25f);
 
         Assert.Equal(0, pool.Count);
-        Assert.Equal(new[] { 7 }, pool.Disposed);
+        Assert.Equal([7], pool.Disposed);
     }
 
     [Fact]
@@ -53,12 +53,12 @@ public sealed class ObjectPoolTests : FrameworkTest
         pool.Release(new Chip(3));
 
         TolvaneEntry.Update(1f, 1f);
-        Assert.Equal(new[] { 1 }, pool.Disposed);
+        Assert.Equal([1], pool.Disposed);
         TolvaneEntry.Update(0f, 0f);
         TolvaneEntry.Update(0f, 0f);
         TolvaneEntry.Update(0f, 0f);
 
-        Assert.Equal(new[] { 1, 2, 3 }, pool.Disposed);
+        Assert.Equal([1, 2, 3], pool.Disposed);
         Assert.Equal(3, Logs.Messages(LogKind.Log).Count(m => m == "Dispose!"));
     }
 
@@ -125,7 +125,7 @@ public sealed class ObjectPoolTests : FrameworkTest
 
         Assert.True(_manager.DestroyObjectPool(pool));
 
-        Assert.Equal(new[] { 1, 2 }, pool.Disposed);
+        Assert.Equal([1, 2], pool.Disposed);
         Assert.True(pool.isDispose);
         Assert.Equal("destroy", pool.Trace[^1]);
         Assert.Equal(0, _manager.Count);

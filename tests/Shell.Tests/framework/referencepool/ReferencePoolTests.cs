@@ -99,7 +99,7 @@ public sealed class ReferencePoolTests : FrameworkTest
         ReferencePool.RemoveAll<Packet>();
 
         Assert.Equal((3, 3), ReferencePool.GetCreationCounts(typeof(Packet)));
-        Assert.Equal(new[] { 0, 1 }, ReferencePool.GetAllReferencePoolInfos().Select(i => i.UnusedReferenceCount));
+        Assert.Equal([0, 1], ReferencePool.GetAllReferencePoolInfos().Select(i => i.UnusedReferenceCount));
     }
 
     [Fact]

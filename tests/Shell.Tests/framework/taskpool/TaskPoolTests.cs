@@ -11,7 +11,8 @@ public sealed class TaskPoolTests : FrameworkTest
     [Fact]
     public void Waiting_tasks_are_ordered_by_priority_and_then_by_arrival()
     {
-        int[] ids = new[] { 0, 5, 5, 1, 5 }.Select(p => Add(p)).ToArray();
+        int[] priorities = [0, 5, 5, 1, 5];
+        int[] ids = priorities.Select(p => Add(p)).ToArray();
 
         int[] order = _pool.GetAllTaskInfos().Select(i => i.SerialId).ToArray();
 
@@ -31,7 +32,7 @@ public sealed class TaskPoolTests : FrameworkTest
 
         Assert.Equal(b, agent.Task!.SerialId);
         Assert.Equal(a, Assert.Single(_pool.GetAllTaskInfos(), i => i.Status == TaskStatus.Todo).SerialId);
-        Assert.Equal(new[] { "init", "start a", "reset", "start b" }, agent.Trace);
+        Assert.Equal(["init", "start a", "reset", "start b"], agent.Trace);
     }
 
     [Theory]
@@ -208,7 +209,7 @@ public sealed class TaskPoolTests : FrameworkTest
     {
         var agent = AddAgent();
 
-        Assert.Equal(new[] { "init" }, agent.Trace);
+        Assert.Equal(["init"], agent.Trace);
         Assert.Equal("Task agent is invalid.", Assert.Throws<TolvaneException>(() => _pool.AddAgent(null!)).Message);
         Assert.Equal("Results is invalid.", Assert.Throws<TolvaneException>(() => _pool.GetAllTaskInfos(null!)).Message);
         Assert.Equal("Results is invalid.", Assert.Throws<TolvaneException>(() => _pool.GetTaskInfos("x", null!)).Message);

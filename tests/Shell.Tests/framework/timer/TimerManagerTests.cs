@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Tolvane;
 using Tolvane.Timer;
@@ -29,24 +30,24 @@ public sealed class TimerManagerTests : FrameworkTest
     public static TheoryData<TimerType, float, float, bool, float, int[]> FiringCases => new()
     {
         // Fires at once (delay 0); the 0.5 s of that frame counts towards the first period; later periods start at 0.
-        { TimerType.Logic, -1f, 2f, true, 0.5f, new[] { 1, 4, 8, 12 } },
+        { TimerType.Logic, -1f, 2f, true, 0.5f, [1, 4, 8, 12] },
 
         // The time left over after the delay counts towards the first period.
-        { TimerType.Real, 1f, 0.5f, true, 0.4f, new[] { 3, 4, 6, 8, 10, 12 } },
+        { TimerType.Real, 1f, 0.5f, true, 0.4f, [3, 4, 6, 8, 10, 12] },
 
         // Period 0 fires on every update, as the dispatchers' drains do.
-        { TimerType.Real, -1f, 0f, false, 0.016f, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 } },
+        { TimerType.Real, -1f, 0f, false, 0.016f, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12] },
     };
 
     [Theory]
     [MemberData(nameof(FiringCases))]
     public void A_timer_fires_after_its_delay_and_then_every_period(TimerType type, float delay, float period, bool reset, float frame, int[] updates)
     {
-        _timers.CreateTimer(_ => _fired.Add(Update.ToString()), type, delay, period, reset);
+        _timers.CreateTimer(_ => _fired.Add(Update.ToString(CultureInfo.InvariantCulture)), type, delay, period, reset);
 
         RunFrames(12, frame, frame);
 
-        Assert.Equal(updates.Select(u => u.ToString()), _fired);
+        Assert.Equal(updates.Select(u => u.ToString(CultureInfo.InvariantCulture)), _fired);
     }
 
     [Fact]
@@ -57,7 +58,7 @@ public sealed class TimerManagerTests : FrameworkTest
 
         RunFrames(10, scaled: 0f, real: 0.5f);
 
-        Assert.Equal(new[] { "real", "real", "real", "real", "real" }, _fired);
+        Assert.Equal(["real", "real", "real", "real", "real"], _fired);
     }
 
     [Theory]
@@ -83,7 +84,7 @@ public sealed class TimerManagerTests : FrameworkTest
 
         RunFrames(2, 0.1f, 0.1f);
 
-        Assert.Equal(new[] { "third", "second", "first", "third", "second", "first" }, _fired);
+        Assert.Equal(["third", "second", "first", "third", "second", "first"], _fired);
     }
 
     [Fact]
@@ -110,7 +111,7 @@ public sealed class TimerManagerTests : FrameworkTest
 
         RunFrames(10, 0.5f, 0.5f);
 
-        Assert.Equal(new[] { "once" }, _fired);
+        Assert.Equal(["once"], _fired);
         Assert.False(_timers.Exists(id));
         Assert.Equal(0, _timers.WorkTimerCount);
     }
@@ -123,7 +124,7 @@ public sealed class TimerManagerTests : FrameworkTest
 
         RunFrames(2, 0.1f, 0.1f);
 
-        Assert.Equal(new[] { "remover", "remover" }, _fired);
+        Assert.Equal(["remover", "remover"], _fired);
     }
 
     [Fact]
@@ -141,11 +142,11 @@ public sealed class TimerManagerTests : FrameworkTest
         }, TimerType.Real, 0f);
 
         RunFrames(1, 0.1f, 0.1f);
-        Assert.Equal(new[] { "outer" }, _fired);
+        Assert.Equal(["outer"], _fired);
         Assert.Equal(1, _timers.WorkTimerCount);
         RunFrames(1, 0.1f, 0.1f);
 
-        Assert.Equal(new[] { "outer", "outer", "inner" }, _fired);
+        Assert.Equal(["outer", "outer", "inner"], _fired);
         Assert.Equal(2, _timers.WorkTimerCount);
     }
 
@@ -202,7 +203,7 @@ public sealed class TimerManagerTests : FrameworkTest
 
         RunFrames(3, 0f, 0.016f);
 
-        Assert.Equal(new[] { "game", "dialog", "game", "dialog", "game", "dialog" }, _fired);
+        Assert.Equal(["game", "dialog", "game", "dialog", "game", "dialog"], _fired);
     }
 
     [Fact]
@@ -218,7 +219,7 @@ public sealed class TimerManagerTests : FrameworkTest
         _timers.Shutdown();
         RunFrames(2, 1f, 1f);
 
-        Assert.Equal(new[] { "x" }, _fired);
+        Assert.Equal(["x"], _fired);
         Assert.Equal(0, _timers.TotalCount);
         Assert.Equal(0, _timers.WorkTimerCount);
         Assert.Equal(1, TimerRecordsFree());

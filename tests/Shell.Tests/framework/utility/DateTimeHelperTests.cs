@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tolvane;
 
 namespace Shell.Tests.Framework;
@@ -41,7 +42,7 @@ public sealed class DateTimeHelperTests
     [InlineData(1719835200123L, "2024-07-01T20:00:00.123")]
     public void Ten_and_thirteen_digit_stamps_read_as_seconds_and_milliseconds_at_UTC_plus_8(long stamp, string expected)
     {
-        Assert.Equal(expected, Utility.DateTimeHelper.TimeStamp2DateTime(stamp).ToString("yyyy-MM-ddTHH:mm:ss.fff"));
+        Assert.Equal(expected, Utility.DateTimeHelper.TimeStamp2DateTime(stamp).ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
     }
 
     [Theory]

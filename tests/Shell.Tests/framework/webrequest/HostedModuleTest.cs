@@ -35,6 +35,7 @@ public abstract class HostedModuleTest : FrameworkTest
         Content.Server.ClearFaults();
         Host.Dispose();
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Frames of 1/60 s until the condition holds; fails with <paramref name="what"/> after a generous bound.</summary>

@@ -181,7 +181,8 @@ public sealed class LaunchGameReadyTests : GameEntryTest
 
         AssetPackage raw = AssetSystem.FindPackage("RawPackage")!;
         PackageDownloader next = raw.CreateDownloader(10, 2);
-        string[] expected = new[] { "OrvelGame.dll", "OrvelGame.dll.sig" }.Select(a => FileOf(raw, a)).Order(StringComparer.Ordinal).ToArray();
+        string[] added = ["OrvelGame.dll", "OrvelGame.dll.sig"];
+        string[] expected = added.Select(a => FileOf(raw, a)).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(expected, next.FileNames.Order(StringComparer.Ordinal));
 
         // What a later start reads: the files are gone from the disk, so no record can mark them as cached.

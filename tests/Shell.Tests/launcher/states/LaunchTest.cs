@@ -63,12 +63,12 @@ public abstract class LaunchTest : GameEntryTest
     /// <summary>Each change of the current state's name and the progress title at the end of a frame of the last launch ("State|title").</summary>
     protected IReadOnlyList<string> Seen => _seen;
 
-    protected FsmState<GameLaunchFsm>? CurrentState => GameEntry.Fsm.GetFsm<GameLaunchFsm>()?.CurrentState;
+    protected static FsmState<GameLaunchFsm>? CurrentState => GameEntry.Fsm.GetFsm<GameLaunchFsm>()?.CurrentState;
 
     /// <summary>The dialogs the Java side was asked to show, in order.</summary>
     protected IReadOnlyList<Dialog> Dialogs => _calls.Where(c => c.Method == "Orvel_showDialog").Select(c => Dialog.Parse((string)c.Args[0]!)).ToList();
 
-    protected string? StoredVersion => Preference_BaseData.Instance.PloxAssetVer;
+    protected static string? StoredVersion => Preference_BaseData.Instance.PloxAssetVer;
 
     protected string Title => _progressView!.FindChild("title")!.Get<UiText>()!.Text;
 
@@ -103,6 +103,7 @@ public abstract class LaunchTest : GameEntryTest
         }
 
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>
@@ -217,12 +218,12 @@ public abstract class LaunchTest : GameEntryTest
         {
             JsonElement root = JsonDocument.Parse(json).RootElement;
             return new Dialog(
-                root.GetProperty("Id").GetInt32(),
-                root.GetProperty("Title").GetString(),
-                root.GetProperty("Content").GetString(),
-                root.GetProperty("ConfirmText").GetString(),
-                root.GetProperty("CancelText").GetString(),
-                root.GetProperty("ShowCancel").GetBoolean());
+                root.GetProperty(nameof(Id)).GetInt32(),
+                root.GetProperty(nameof(Title)).GetString(),
+                root.GetProperty(nameof(Content)).GetString(),
+                root.GetProperty(nameof(ConfirmText)).GetString(),
+                root.GetProperty(nameof(CancelText)).GetString(),
+                root.GetProperty(nameof(ShowCancel)).GetBoolean());
         }
 
         /// <summary>The labels of the buttons on screen.</summary>
@@ -236,7 +237,7 @@ public abstract class LaunchTest : GameEntryTest
 
         protected override void OnFrame()
         {
-            string now = (Test.CurrentState?.GetType().Name ?? "none") + "|" + Test.Title;
+            string now = (CurrentState?.GetType().Name ?? "none") + "|" + Test.Title;
             if (Test._seen.Count == 0 || Test._seen[^1] != now)
             {
                 Test._seen.Add(now);

@@ -38,7 +38,7 @@ public sealed class GameObjectPoolTests : GameEntryTest
         Assert.Equal("Already exist object pool 'GameBase.GameObjectPool.card'.", refused.Message);
 
         GameObjectPool chip = GameObjectPool.CreateGameObjectPool("chip", _template, 5, 30f);
-        Assert.Equal(new[] { "GameObjectPool[card]", "GameObjectPool[chip]" }, _host.Scene.Roots.Select(r => r.Name).Where(n => n.StartsWith("GameObjectPool")));
+        Assert.Equal(["GameObjectPool[card]", "GameObjectPool[chip]"], _host.Scene.Roots.Select(r => r.Name).Where(n => n.StartsWith("GameObjectPool", StringComparison.Ordinal)));
         Assert.Null(GameObjectPool.GetGameObjectPool("dice"));
 
         SceneObject idle = card.Acquire();
@@ -128,7 +128,7 @@ public sealed class GameObjectPoolTests : GameEntryTest
             destroyed.Add(cards.Count(c => c.IsDestroyed));
         }
 
-        Assert.Equal(new[] { 1, 2, 3 }, destroyed);
+        Assert.Equal([1, 2, 3], destroyed);
         Assert.Equal(0, pool.Count);
         Assert.Equal(3, Logs.Messages(LogKind.Log).Count(m => m == "Dispose!"));
         Assert.True(SceneObject.IsAlive(pool.root));
@@ -149,7 +149,7 @@ public sealed class GameObjectPoolTests : GameEntryTest
             Update();
         }
 
-        Assert.Equal(new[] { true, true, true, false, false }, cards.Select(c => c.IsDestroyed));
+        Assert.Equal([true, true, true, false, false], cards.Select(c => c.IsDestroyed));
     }
 
     [Fact]

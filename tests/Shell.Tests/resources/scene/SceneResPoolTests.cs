@@ -279,6 +279,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
 
         public bool ThrowAfterClearing { get; set; }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the pool under test, where the test reads it.")]
         public bool DistinctRecordsHandedOut()
         {
             CompleteArgs first = CompleteArgs.Create(null!, null, _ => { });
@@ -325,6 +326,7 @@ public sealed class SceneResPoolTests : BaseServicesTest
 
     private sealed class EmptyPool : SceneResPool
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1805", Justification = "The pool sees fields only; without the null the field would be one the compiler calls never assigned.")]
         public TextureResource? NotMarked = null;
     }
 

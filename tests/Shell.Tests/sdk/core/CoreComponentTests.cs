@@ -265,6 +265,7 @@ public sealed class CoreComponentTests : SdkTest
         Frames();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A stand-in Java manager: the bridge calls its operations on the instance Orvel_Instance returns.")]
     public sealed class OwnClipboard
     {
         public static OwnClipboard Orvel_Instance() => new();

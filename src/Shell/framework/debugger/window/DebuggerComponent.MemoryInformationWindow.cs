@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace OrvelGame;
@@ -50,7 +51,7 @@ public sealed partial class DebuggerComponent
                 return;
             }
 
-            DrawItem(gui, "Sample Time", m_SampleTime.ToString("HH:mm:ss"));
+            DrawItem(gui, "Sample Time", m_SampleTime.ToString("HH:mm:ss", CultureInfo.CurrentCulture));
             foreach ((string kind, int count, long bytes) in m_Totals)
             {
                 DrawItem(gui, "Total " + kind, count + " (" + GetByteLengthString(bytes) + ")");

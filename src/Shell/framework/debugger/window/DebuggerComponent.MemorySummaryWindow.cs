@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace OrvelGame;
@@ -36,7 +37,7 @@ public sealed partial class DebuggerComponent
                 return;
             }
 
-            DrawItem(gui, "Sample Time", m_SampleTime.ToString("HH:mm:ss"));
+            DrawItem(gui, "Sample Time", m_SampleTime.ToString("HH:mm:ss", CultureInfo.CurrentCulture));
             DrawItem(gui, "Scene Objects", m_SceneObjects);
             DrawItem(gui, "Loaded Resources", m_Count + " (" + GetByteLengthString(m_Bytes) + ")");
             foreach ((string kind, int count, long bytes) in m_Kinds)
