@@ -50,6 +50,6 @@ public sealed class PayloadSignatureTests
         Assert.False(PayloadSignature.Verify(key, "GameData.dll", "1", payload, signature));
         Assert.False(PayloadSignature.Verify(key, "OrvelGame.dll", "2", payload, signature));
         Assert.False(PayloadSignature.Verify(key, "OrvelGame.dll", "1", [9, 8, 6], signature));
-        Assert.False(PayloadSignature.Verify(key, "OrvelGame.dll", "1", payload, signature[..63]));
+        Assert.False(PayloadSignature.Verify(key, "OrvelGame.dll", "1", payload, signature.AsSpan(0, 63)));
     }
 }
