@@ -39,44 +39,52 @@ public sealed class LogFollower(string path, byte[]? key)
         ArgumentNullException.ThrowIfNull(output);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
         Restarted = false;
-        if (_position > 0 && stream.CanSeek)
-        {
-            // The bytes just before the place read to and the first new bytes come in one read: checked apart, a new
-            // run written between the check and the read would have its text printed from the old run's place.
-            int tailLength = (int)Math.Min(Witness, _position);
-            int read = 0;
-            bool same = stream.Length >= _position && Holds(stream, 0, _head.AsSpan(0, _headLength));
-            if (same)
-            {
-                stream.Position = _position - tailLength;
-                read = stream.ReadAtLeast(_buffer, tailLength, throwOnEndOfStream: false);
-                same = read >= tailLength && _buffer.AsSpan(0, tailLength).SequenceEqual(_tail.AsSpan(Witness - tailLength));
-            }
-
-            if (same)
-            {
-                Copy(_buffer.AsSpan(tailLength, read - tailLength), output);
-            }
-            else
-            {
-                Restarted = true;
-                _position = 0;
-                _headLength = 0;
-                _decoder.Reset();
-                stream.Position = 0;
-                restarted?.Invoke();
-            }
-        }
-        else if (stream.CanSeek)
-        {
-            stream.Position = _position;
-        }
-
         int count;
-        while ((count = stream.Read(_buffer, 0, _buffer.Length)) > 0)
+        if (!stream.CanSeek)
         {
-            Copy(_buffer.AsSpan(0, count), output);
+            // A pipe has no places to look back at: it is read on as it comes.
+            while ((count = stream.Read(_buffer, 0, _buffer.Length)) > 0)
+            {
+                Copy(_buffer.AsSpan(0, count), output);
+            }
+
+            return;
         }
+
+        if (_position > 0 && (stream.Length < _position || !Holds(stream, 0, _head.AsSpan(0, _headLength))))
+        {
+            Restart(restarted);
+        }
+
+        // Every read takes the bytes just before the place read to along with the added ones, so a new run written in
+        // place between two reads shows at once, and is read from its start rather than from the old run's place.
+        while (true)
+        {
+            int tailLength = (int)Math.Min(Witness, _position);
+            stream.Position = _position - tailLength;
+            count = stream.ReadAtLeast(_buffer, tailLength + 1, throwOnEndOfStream: false);
+            if (count < tailLength || !_buffer.AsSpan(0, tailLength).SequenceEqual(_tail.AsSpan(Witness - tailLength)))
+            {
+                Restart(restarted);
+                continue;
+            }
+
+            if (count == tailLength)
+            {
+                return;
+            }
+
+            Copy(_buffer.AsSpan(tailLength, count - tailLength), output);
+        }
+    }
+
+    private void Restart(Action? restarted)
+    {
+        Restarted = true;
+        _position = 0;
+        _headLength = 0;
+        _decoder.Reset();
+        restarted?.Invoke();
     }
 
     // Remembers the bytes as the file holds them, then unscrambles them in place and writes them out as text.

@@ -11,7 +11,9 @@ namespace Shell.Tests.Network;
 /// </summary>
 public abstract class NetworkTest : FrameworkTest
 {
-    protected static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(10);
+    // Generous: a large packet over loopback takes a fraction of a second, but a machine busy with far more than the
+    // test can starve the test for many seconds, and the bound only ends a wait that is failing anyway.
+    protected static readonly TimeSpan IoLimit = TimeSpan.FromSeconds(60);
 
     protected NetworkTest()
     {

@@ -91,6 +91,43 @@ public sealed class LogReaderToolTests : LogManagerTestBase, IClassFixture<Conte
     }
 
     [Fact]
+    public void Runs_written_in_place_while_the_reader_reads_are_never_printed_from_the_last_runs_place()
+    {
+        // The app empties its file and writes its new run into it while the reader may be between two reads.
+        string path = Path.Combine(DataFolder, "in-place.txt");
+        File.WriteAllBytes(path, []);
+        var follower = new LogFollower(path, key: null);
+        var output = new StringWriter();
+        Task writer = Task.Run(() =>
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            for (int run = 1; run <= 3_000; run++)
+            {
+                file.SetLength(0);
+                file.Position = 0;
+                for (int line = 1; line <= 4 + run % 23; line++)
+                {
+                    file.Write(Encoding.ASCII.GetBytes($"run {run} line {line}\n"));
+                }
+            }
+        });
+
+        while (!writer.IsCompleted)
+        {
+            follower.CopyAdded(output, () => output.Write("\n~\n"));
+        }
+
+        writer.GetAwaiter().GetResult();
+        follower.CopyAdded(output, () => output.Write("\n~\n"));
+
+        // A run printed from its start gives whole lines, or a line cut off where its run was replaced; a run printed
+        // from the place the last one was read to starts in the middle of a line.
+        string[] lines = output.ToString().Split('\n');
+        Assert.All(lines, line => Assert.Matches(@"^(~|r|ru|run|run |run \d+|run \d+ |run \d+ l|run \d+ li|run \d+ lin|run \d+ line|run \d+ line \d*)?$", line));
+        Assert.EndsWith("run 3000 line 14\n", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Text_added_to_the_same_run_is_not_taken_for_a_new_run()
     {
         WriteRun(["08:00:01 one"], asANewFile: false);
