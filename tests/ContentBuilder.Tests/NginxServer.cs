@@ -35,7 +35,7 @@ public sealed class NginxServer : IDisposable
     {
         string executable = FindExecutable() ?? throw new InvalidOperationException("nginx is not installed.");
         string folder = Directory.CreateTempSubdirectory("nginx-").FullName;
-        int port = FreePort();
+        int port = LoopbackPorts.Free();
         // One process, in the foreground, touching nothing outside the temporary folder.
         File.WriteAllText(Path.Combine(folder, "nginx.conf"), $$"""
             daemon off;
@@ -92,15 +92,6 @@ public sealed class NginxServer : IDisposable
 
         _process.Dispose();
         Directory.Delete(_folder, recursive: true);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     private static bool Accepts(int port)

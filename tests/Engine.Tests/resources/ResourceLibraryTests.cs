@@ -76,7 +76,7 @@ public sealed class ResourceLibraryTests : IDisposable
     public void Text_textures_and_fonts_load_by_path_without_extension()
     {
         Write("notes/readme.txt", "\uFEFF你好");
-        byte[] png = MakePngHeader(64, 32);
+        byte[] png = PngHeaders.Declaring(64, 32);
         Write("ui/panel.png", png);
         Write("fonts/Han.ttf", new byte[] { 0, 1, 0, 0 });
 
@@ -249,8 +249,8 @@ public sealed class ResourceLibraryTests : IDisposable
     [Fact]
     public void A_skeletal_animation_from_a_template_plays_and_clears_tracks()
     {
-        Write("anim/f0.png", MakePngHeader(8, 8));
-        Write("anim/f1.png", MakePngHeader(8, 8));
+        Write("anim/f0.png", PngHeaders.Declaring(8, 8));
+        Write("anim/f1.png", PngHeaders.Declaring(8, 8));
         Write("Marker.ui.json", """
             {"name":"canvas","components":[{"type":"canvas","referenceSize":[1334,750]}],
              "children":[{"name":"anim","rect":{"anchorLow":[0,0.5],"anchorHigh":[0,0.5],"size":[40,40]},
@@ -308,15 +308,6 @@ public sealed class ResourceLibraryTests : IDisposable
         string path = Path.Combine(_host.Resources.Folder, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
-    }
-
-    private static byte[] MakePngHeader(int width, int height)
-    {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        return bytes;
     }
 
 #pragma warning disable CS0649 // Filled by the JSON reader.

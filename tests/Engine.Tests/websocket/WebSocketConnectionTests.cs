@@ -115,7 +115,7 @@ public sealed class WebSocketConnectionTests : IDisposable
     [Fact]
     public void A_refused_connection_reports_an_error_then_closes_with_1006_and_never_opens()
     {
-        WebSocketConnection client = Watch(new WebSocketConnection($"ws://127.0.0.1:{FreePort()}/ws"));
+        WebSocketConnection client = Watch(new WebSocketConnection($"ws://127.0.0.1:{LoopbackPorts.Free()}/ws"));
         client.StartConnecting();
 
         PumpUntil(() => _notes.Count == 2, "the error and close notifications");
@@ -294,15 +294,6 @@ public sealed class WebSocketConnectionTests : IDisposable
     public void Only_absolute_websocket_urls_are_taken(string url)
     {
         Assert.Throws<ArgumentException>(() => new WebSocketConnection(url));
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     private (WebSocketConnection Client, WebSocketPeer Peer) Open()

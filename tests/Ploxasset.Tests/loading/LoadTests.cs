@@ -24,7 +24,7 @@ public sealed class LoadTests : IDisposable
 
     public LoadTests()
     {
-        byte[] logo = Png(40, 20);
+        byte[] logo = PngHeaders.Declaring(40, 20);
         _world.Source.Add(Game, new AssetDescription { Path = Logo, Type = "texture", Address = "logo", Tags = ["launch"], Bundle = "ui" }, logo);
         _world.Source.Add(Game, new AssetDescription { Path = Notes, Type = "text", Address = "notes", Tags = ["launch", "text"], Bundle = "ui" }, "笔记 notes"u8.ToArray());
         _world.Source.Add(Game, new AssetDescription
@@ -33,7 +33,7 @@ public sealed class LoadTests : IDisposable
             Type = "texture",
             Address = "cards",
             Sprites = [new SpriteDescription { Name = "red", Rect = [0, 0, 32, 32] }, new SpriteDescription { Name = "blue", Rect = [32, 0, 32, 32] }],
-        }, Png(64, 32));
+        }, PngHeaders.Declaring(64, 32));
         _world.Source.Add(Game, new AssetDescription { Path = Hall, Type = "template", Address = "Hall", Tags = ["scene"] },
             """{ "name": "Hall", "children": [ { "name": "Title" } ] }"""u8.ToArray());
         _world.Source.Add(Raw, new AssetDescription { Path = Config, Type = "raw", Address = "config.json", Tags = ["config"] }, "\uFEFF{\"a\":1}"u8.ToArray());
@@ -225,15 +225,5 @@ public sealed class LoadTests : IDisposable
         Assert.False(File.Exists(stray));
         Assert.Equal(["v1.manifest"], Directory.GetFiles(Path.Combine(_world.CacheFolder(Game), "manifests")).Select(Path.GetFileName));
         Assert.Equal(0, game.CreateDownloader(10, 2).FileCount);
-    }
-
-    private static byte[] Png(int width, int height)
-    {
-        // A valid header is all the engine reads; the pixels are the backend's business.
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        return bytes;
     }
 }

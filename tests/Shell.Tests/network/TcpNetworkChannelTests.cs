@@ -63,7 +63,7 @@ public sealed class TcpNetworkChannelTests : NetworkChannelContract
     [Fact]
     public void A_refused_connection_reports_the_refusal_code_and_the_next_connect_announces_the_old_socket_closed()
     {
-        Task<bool> refused = Channel.Connect(SocketType.Socket, "127.0.0.1", TcpTestServer.FreePort());
+        Task<bool> refused = Channel.Connect(SocketType.Socket, "127.0.0.1", LoopbackPorts.Free());
         bool result = Await(refused, "the refusal");
 
         Assert.False(result);

@@ -17,16 +17,6 @@ public sealed class TcpTestServer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>A port on 127.0.0.1 where nothing listens.</summary>
-    public static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     /// <summary>The next accepted connection (runs off the main thread).</summary>
     public Task<TcpPeer> AcceptAsync() => Task.Run(async () =>
     {

@@ -62,7 +62,7 @@ public sealed class WebTcpworkChannelTests : NetworkChannelContract
     [Fact]
     public void A_refused_connection_reports_a_socket_error_then_closes_abnormally()
     {
-        Channel.Connect(SocketType.WebSocket, $"ws://127.0.0.1:{TcpTestServer.FreePort()}/ws", 0);
+        Channel.Connect(SocketType.WebSocket, $"ws://127.0.0.1:{LoopbackPorts.Free()}/ws", 0);
         PumpUntil(() => Events.Contains("closed game"), "the closed event");
 
         Assert.Equal(["error SocketError", "closed game"], Events);

@@ -63,7 +63,7 @@ public sealed class ResourceWorld : IDisposable
             uiPackages.Add(new UiPackageDescription { Source = $"ui/{name}/{name}.json", Tags = ["ui"] });
         }
 
-        Write(source, "Assets/Res/Textures/logo.png", PngHeader(40, 20));
+        Write(source, "Assets/Res/Textures/logo.png", PngHeaders.Declaring(40, 20));
         Write(source, "Assets/Res/Scenes/Hall.ui.json", """{ "name": "Hall" }"""u8.ToArray());
         Write(source, "Assets/Raw/notice.txt", "欢迎 welcome"u8.ToArray());
         Write(source, "Assets/Raw/data.bin", [0, 1, 2, 250, 251]);
@@ -144,12 +144,4 @@ public sealed class ResourceWorld : IDisposable
     private static byte[] Png16 { get; } = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hAAAAGUlEQVR42mM4kWL0nxLMMGrAqAGjBgwXAwD6hF0fTftnEAAAAABJRU5ErkJggg==");
 
-    public static byte[] PngHeader(int width, int height)
-    {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        return bytes;
-    }
 }

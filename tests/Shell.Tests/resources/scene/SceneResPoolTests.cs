@@ -14,14 +14,14 @@ public sealed class SceneResPoolTests : BaseServicesTest
 {
     private static readonly (AssetDescription, byte[])[] Assets =
     [
-        (new AssetDescription { Path = "Assets/Res/Cards/card1.png", Type = "texture", Address = "card1" }, ResourceWorld.PngHeader(8, 8)),
-        (new AssetDescription { Path = "Assets/Res/Cards/card2.png", Type = "texture", Address = "card2" }, ResourceWorld.PngHeader(8, 8)),
-        (new AssetDescription { Path = "Assets/Res/Cards/card3.png", Type = "texture", Address = "card3" }, ResourceWorld.PngHeader(8, 8)),
+        (new AssetDescription { Path = "Assets/Res/Cards/card1.png", Type = "texture", Address = "card1" }, PngHeaders.Declaring(8, 8)),
+        (new AssetDescription { Path = "Assets/Res/Cards/card2.png", Type = "texture", Address = "card2" }, PngHeaders.Declaring(8, 8)),
+        (new AssetDescription { Path = "Assets/Res/Cards/card3.png", Type = "texture", Address = "card3" }, PngHeaders.Declaring(8, 8)),
         (new AssetDescription
         {
             Path = "Assets/Res/Atlas/chips.png", Type = "texture", Address = "chips",
             Sprites = Enumerable.Range(0, 5).Select(i => new SpriteDescription { Name = "c" + i, Rect = [i * 16, 0, 16, 16] }).ToList(),
-        }, ResourceWorld.PngHeader(80, 16)),
+        }, PngHeaders.Declaring(80, 16)),
         (new AssetDescription { Path = "Assets/Res/Text/a.txt", Type = "text", Address = "a", Tags = ["words"] }, "alpha"u8.ToArray()),
         (new AssetDescription { Path = "Assets/Res/Text/b.txt", Type = "text", Address = "b", Tags = ["words"] }, "beta"u8.ToArray()),
     ];
