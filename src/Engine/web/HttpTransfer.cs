@@ -372,7 +372,7 @@ public sealed class HttpTransfer : IDisposable
         }
 
         // The reason is the host's own text.
-        return "HTTP " + status + " " + HostText.Escape(reason);
+        return "HTTP " + status + " " + ControlText.Escape(reason);
     }
 
     // The platform's failure texts quote what the host sent when it could not be read (a status line, a header).
@@ -387,7 +387,7 @@ public sealed class HttpTransfer : IDisposable
             }
         }
 
-        return HostText.Escape(text);
+        return ControlText.Escape(text);
     }
 
     private void ThrowIfSent()

@@ -199,7 +199,7 @@ public sealed class WebSocketConnection
     {
         // The outer message of a failed connect is generic; the inner one names the refusal or the bad answer, which
         // may quote what the server sent.
-        return HostText.Escape(failure.InnerException is { } inner ? failure.Message + " " + inner.Message : failure.Message);
+        return ControlText.Escape(failure.InnerException is { } inner ? failure.Message + " " + inner.Message : failure.Message);
     }
 
     private async Task RunAsync()

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace AssetPackages;
 
 /// <summary>
@@ -38,7 +40,7 @@ public static class SafeName
             return null;
         }
 
-        string shown = name is null ? "null" : "'" + HostText.Escape(name.Length > 80 ? name[..80] + "…" : name) + "'";
+        string shown = name is null ? "null" : "'" + ControlText.Escape(name.Length > 80 ? name[..80] + "…" : name) + "'";
         return $"{what} {shown} is not a safe name (1 to {MaxLength} of A-Z a-z 0-9 . _ -, not starting with '.' or '-', no '..').";
     }
 

@@ -90,7 +90,7 @@ internal sealed class HostFetch
     private bool Failed(string error, bool refused)
     {
         // A refusal quotes what the host sent (a name read from its manifest, its body), and this text goes into log lines.
-        error = HostText.Escape(error);
+        error = ControlText.Escape(error);
         if (!_onFallback)
         {
             _mainError = error;

@@ -1,4 +1,5 @@
 using AssetPackages;
+using Engine;
 using OrvelGame;
 using Tolvane;
 using Tolvane.WebRequest;
@@ -327,7 +328,7 @@ public sealed partial class LaunchAssetLoad
         // A reason quotes what hosts sent; a line break in it would split the log line, and any other control
         // character would reach the terminal.
         private static string OneLine(string text) =>
-            AnswerQuote.Escape(text.ReplaceLineEndings(" ").Replace('\t', ' '));
+            ControlText.Escape(text.ReplaceLineEndings(" ").Replace('\t', ' '));
 
         private void End(int code)
         {

@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Text;
 
-namespace AssetPackages;
+namespace Engine;
 
 /// <summary>
-/// Text a host sent (a body, a name read from a manifest) as an error text quotes it: control characters and the
-/// characters that reorder text are written as "\uXXXX", so a terminal, a log file or a log reader never acts on
-/// them and a quote stays on its line. Everything else, Chinese included, stays as it is.
+/// Text from outside (a host's status line, header or body, a name read from a manifest, a log file's content) as a
+/// line quotes it: control characters and the characters that reorder text are written as "\uXXXX", so a terminal,
+/// a log file or a log reader never acts on them and a quote stays on its line. Everything else, Chinese included,
+/// stays as it is.
 /// </summary>
-internal static class HostText
+public static class ControlText
 {
     /// <summary>The text with every control and text-direction character written as "\uXXXX".</summary>
     public static string Escape(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         int first = 0;
         while (first < text.Length && !NeedsEscape(text[first]))
         {
@@ -29,7 +31,7 @@ internal static class HostText
         {
             if (NeedsEscape(c))
             {
-                escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                escaped.Append(Escape(c));
             }
             else
             {
@@ -40,6 +42,10 @@ internal static class HostText
         return escaped.ToString();
     }
 
-    private static bool NeedsEscape(char c) =>
+    /// <summary>The one character as "\uXXXX".</summary>
+    public static string Escape(char c) => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture);
+
+    /// <summary>Whether <paramref name="c"/> is a control or text-direction character, which <see cref="Escape(string)"/> writes as "\uXXXX".</summary>
+    public static bool NeedsEscape(char c) =>
         char.IsControl(c) || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }
