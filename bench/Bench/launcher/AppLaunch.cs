@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Bench.Paced;
 
 namespace Bench.Launcher;
 
@@ -82,7 +83,7 @@ internal sealed class AppLaunch : IDisposable
             start.Environment[name] = value;
         }
 
-        TimeSpan reaped = ChildCpu.Reaped();
+        TimeSpan reaped = TimeSpan.FromSeconds(CpuTime.Children());
         long started = Stopwatch.GetTimestamp();
         Process process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         process.OutputDataReceived += static (_, _) => { };
@@ -127,7 +128,7 @@ internal sealed class AppLaunch : IDisposable
 
         _process.WaitForExit();
         Wall = Stopwatch.GetElapsedTime(_started);
-        Cpu = ChildCpu.Reaped() - _reapedBefore;
+        Cpu = TimeSpan.FromSeconds(CpuTime.Children()) - _reapedBefore;
         return _process.ExitCode;
     }
 
